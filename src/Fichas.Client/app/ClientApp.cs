@@ -1,0 +1,27 @@
+using Fichas.Client.UI;
+using Fichas.Platform;
+
+namespace Fichas.Client.App;
+
+/// <summary>The client's entry: registers its pictures and its two scenes with the application.</summary>
+public static class ClientApp
+{
+    public const string LoginSceneName = "LoginScene";
+    public const string MainSceneName = "MainScene";
+
+    public static void Install(Application app, ClientOptions options)
+    {
+        CardArt.RegisterAll();
+        ChipArt.RegisterAll();
+        app.Scenes.Register(LoginSceneName, scene => BuildLoginScene(scene, options));
+        app.Scenes.Register(MainSceneName, scene => BuildMainScene(scene, options));
+    }
+
+    // the controllers' wiring replaces these once they exist
+    private static void BuildLoginScene(Scene scene, ClientOptions options) => LoginScene.Layout(scene);
+
+    private static void BuildMainScene(Scene scene, ClientOptions options)
+    {
+        scene.Canvas.Root.Add(Theme.Background());
+    }
+}
