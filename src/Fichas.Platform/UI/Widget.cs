@@ -134,33 +134,6 @@ public class Widget
 
     // ---- layout helpers ----
 
-    /// <summary>Stretch over the parent with insets (left, top, right, bottom) in canvas pixels.</summary>
-    public Widget Fill(float left = 0, float top = 0, float right = 0, float bottom = 0)
-    {
-        AnchorMin = Vector2.Zero; AnchorMax = Vector2.One;
-        OffsetMin = new Vector2(left, top); OffsetMax = new Vector2(-right, -bottom);
-        return this;
-    }
-
-    /// <summary>
-    /// Fixed size, pinned to the anchor point (ax, ay) of the parent with the same point of itself
-    /// (0.5, 0.5 centres; 1, 0 pins the top-right corner), then moved by (dx, dy).
-    /// </summary>
-    public Widget At(float ax, float ay, float width, float height, float dx = 0, float dy = 0)
-    {
-        AnchorMin = AnchorMax = new Vector2(ax, ay);
-        OffsetMin = new Vector2(dx - ax * width, dy - ay * height);
-        OffsetMax = OffsetMin + new Vector2(width, height);
-        return this;
-    }
-
-    /// <summary>Anchored stretch between two anchor points, with pixel offsets.</summary>
-    public Widget Anchor(Vector2 min, Vector2 max, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        AnchorMin = min; AnchorMax = max; OffsetMin = offsetMin; OffsetMax = offsetMax;
-        return this;
-    }
-
     /// <summary>The size the offsets give when both anchors are the same point.</summary>
     public Vector2 SizeDelta => OffsetMax - OffsetMin;
 
@@ -192,4 +165,36 @@ public class Widget
     protected internal virtual Rect PlaceChild(Widget child, Rect resolved) => resolved;
 
     public override string ToString() => $"{Kind} {Name}";
+}
+
+/// <summary>Layout helpers that keep the widget's own type, so a builder can chain them.</summary>
+public static class WidgetLayout
+{
+    /// <summary>Stretch over the parent with insets (left, top, right, bottom) in canvas pixels.</summary>
+    public static T Fill<T>(this T w, float left = 0, float top = 0, float right = 0, float bottom = 0) where T : Widget
+    {
+        w.AnchorMin = Vector2.Zero; w.AnchorMax = Vector2.One;
+        w.OffsetMin = new Vector2(left, top); w.OffsetMax = new Vector2(-right, -bottom);
+        return w;
+    }
+
+    /// <summary>
+    /// Fixed size, pinned to the anchor point (ax, ay) of the parent with the same point of itself
+    /// (0.5, 0.5 centres; 1, 0 pins the top-right corner), then moved by (dx, dy).
+    /// </summary>
+    public static T At<T>(this T w, float ax, float ay, float width, float height, float dx = 0, float dy = 0) where T : Widget
+    {
+        w.AnchorMin = w.AnchorMax = new Vector2(ax, ay);
+        w.OffsetMin = new Vector2(dx - ax * width, dy - ay * height);
+        w.OffsetMax = w.OffsetMin + new Vector2(width, height);
+        return w;
+    }
+
+    /// <summary>Anchored stretch between two anchor points, with pixel offsets.</summary>
+    public static T Anchor<T>(this T w, Vector2 min, Vector2 max, Vector2 offsetMin, Vector2 offsetMax) where T : Widget
+    {
+        w.AnchorMin = min; w.AnchorMax = max; w.OffsetMin = offsetMin; w.OffsetMax = offsetMax;
+        return w;
+    }
+
 }
