@@ -1,0 +1,213 @@
+using System.Numerics;
+using Fichas.Platform;
+using Fichas.Platform.UI;
+
+namespace Fichas.Client.UI;
+
+/// <summary>
+/// The table on screen: an oval felt table with its rail, nine seat slots around it (slot 5 at the bottom
+/// centre is the player's own place), the board, the pot and the table's title. Every per-seat array is indexed
+/// by slot; each widget is named after its array and slot ("playersNameTexts[3]").
+/// </summary>
+public sealed class TableView
+{
+    public const string FreeSeatText = "Sente Aqui";
+    public static readonly Vector2 TableCentre = new(640, 372);
+    public static readonly Vector2 TableSize = new(860, 400);
+
+    // Play moves clockwise from the player's own place at the bottom: 5, 6, 7, 8, 0, 1, 2, 3, 4. The angles
+    // (screen degrees, 90 = bottom) put the six-seat subset 5, 7, 8, 1, 2, 3 sixty degrees apart and the
+    // heads-up pair 5 and 1 opposite each other; slots 6, 0 and 4 fill the gaps of the nine-seat ring.
+    public static readonly float[] SlotAngles = [240, 270, 330, 30, 60, 90, 120, 150, 210];
+
+    public Panel tableRoot = null!;
+    public Panel tableBackgroundImage = null!;
+    public Panel tableRail = null!;
+    public Panel tableFelt = null!;
+    public Label tableInfoText = null!;
+    public Label potText = null!;
+    public Picture potChips = null!;
+    public Widget[] cardsInGameGO = new Widget[5];
+    public Picture[] cardsInGame = new Picture[5];
+
+    public Panel[] playersPanel = new Panel[9];
+    public Panel[] playersPictureBackgrounds = new Panel[9];
+    public Picture[] playersPictureImages = new Picture[9];
+    public Label[] playersNameTexts = new Label[9];
+    public Label[] playersMoneyTexts = new Label[9];
+    public Label[] playersBetText = new Label[9];
+    public Picture[] playersBetChips = new Picture[9];
+    public Picture[] playersDealerImages = new Picture[9];
+    public Widget[] playersCardTurnImages = new Widget[9];
+    public Picture[] playersCardsTurnedImages = new Picture[9];
+    public Panel[] playersCardPanel = new Panel[9];
+    public Picture[] playersCardsImages = new Picture[36];
+    public Panel[] playersRedBorder = new Panel[9];
+    public Panel[] playersLight = new Panel[9];
+    public Widget[] playersSlidersGO = new Widget[9];
+    public Slider[] playersSliders = new Slider[9];
+    public Panel[] playersImageMessages = new Panel[9];
+    public Label[] playersTextMessages = new Label[9];
+    public Panel[] playersMoneyWonLabel = new Panel[9];
+    public Label[] playersMoneyWonText = new Label[9];
+
+    public Panel myCardsPanel = null!;
+    public Picture cardImage = null!, cardImage1 = null!, cardImage2 = null!, cardImage3 = null!;
+    public Picture[] MyCardImages => [cardImage, cardImage1, cardImage2, cardImage3];
+
+    /// <summary>Colours of a seat: taking part, sitting out, and the player's own seat.</summary>
+    public static readonly Color activated = Color.White;
+    public static readonly Color disabled = Color.Hex(0x7A7A7A, 200);
+    public static readonly Color golden = Theme.Gold;
+
+    /// <summary>Centre of a seat slot on the canvas.</summary>
+    public static Vector2 SlotCentre(int slot)
+    {
+        float a = SlotAngles[slot] * MathF.PI / 180f;
+        float rx = TableSize.X / 2 + 18, ry = TableSize.Y / 2 + 28;
+        return TableCentre + new Vector2(rx * MathF.Cos(a), ry * MathF.Sin(a));
+    }
+
+    /// <summary>A point between the seat and the table's centre (bets, dealer button).</summary>
+    public static Vector2 TowardCentre(int slot, float t) => Vector2.Lerp(SlotCentre(slot), TableCentre, t);
+
+    public static TableView Build(Widget parent)
+    {
+        var v = new TableView();
+        var root = v.tableRoot = parent.Add(new Panel("tableRoot") { Color = Color.Transparent });
+        root.Fill();
+
+        v.tableBackgroundImage = root.Add(new Panel("tableBackgroundImage") { Color = Theme.Felt, GradientBottom = Theme.FeltDark });
+        v.tableBackgroundImage.Fill();
+
+        // the table: a dark rim, the wooden rail, then the felt with a lighter centre
+        var c = TableCentre;
+        v.tableRail = root.Add(new Panel("tableRail") { Ellipse = true, Color = Theme.RailLight, GradientBottom = Theme.Rail, Shadow = true });
+        Place(v.tableRail, c, TableSize + new Vector2(56, 56));
+        v.tableFelt = root.Add(new Panel("tableFelt") { Ellipse = true, Color = Theme.FeltLight, GradientBottom = Theme.Felt, BorderColor = Color.Hex(0x0A2E1B, 200), BorderWidth = 3 });
+        Place(v.tableFelt, c, TableSize);
+        var inner = root.Add(new Panel("tableLine") { Ellipse = true, Color = Color.Transparent, BorderColor = Theme.Gold.WithAlpha(70), BorderWidth = 2 });
+        Place(inner, c, TableSize - new Vector2(70, 70));
+        var logo = root.Add(new Label("tableLogo", "FICHAS") { FontSize = 44, Bold = true, Color = Color.Hex(0xFFFFFF, 28), Align = TextAlign.Center });
+        Place(logo, c + new Vector2(0, 70), new Vector2(400, 60));
+
+        v.tableInfoText = root.Add(new Label("tableInfoText", "")
+        {
+            FontSize = 15, Color = Theme.TextDim, Align = TextAlign.Left, VAlign = VerticalAlign.Top, Wrap = true,
+        });
+        v.tableInfoText.At(0, 0, 260, 66, 16, 72);
+
+        // board and pot
+        for (int k = 0; k < 5; k++)
+        {
+            var go = root.Add(new Widget($"cardsInGameGO[{k}]"));
+            Place(go, c + new Vector2((k - 2) * 70, -18), new Vector2(64, 90));
+            v.cardsInGameGO[k] = go;
+            v.cardsInGame[k] = go.Add(new Picture($"cardsInGame[{k}]", CardArt.Back) { PreserveAspect = true });
+            v.cardsInGame[k].Fill();
+            go.Active = false;
+        }
+        v.potChips = root.Add(new Picture("potChips", ChipArt.Id(0)) { PreserveAspect = true });
+        Place(v.potChips, c + new Vector2(-78, 50), new Vector2(26, 26));
+        v.potText = root.Add(new Label("potText", "POTE: ") { FontSize = 20, Bold = true, Color = Theme.Gold, Align = TextAlign.Left });
+        Place(v.potText, c + new Vector2(40, 50), new Vector2(210, 30));
+
+        for (int s = 0; s < 9; s++) BuildSeat(v, root, s);
+
+        // the player's own cards, large, beside the own seat
+        v.myCardsPanel = root.Add(new Panel("myCardsPanel") { Color = Color.Transparent });
+        Place(v.myCardsPanel, SlotCentre(5) + new Vector2(0, -96), new Vector2(260, 100));
+        var mine = new Picture[4];
+        for (int k = 0; k < 4; k++)
+        {
+            mine[k] = v.myCardsPanel.Add(new Picture(k == 0 ? "cardImage" : $"cardImage{k}", CardArt.Back) { PreserveAspect = true });
+            mine[k].At(0.5f, 0.5f, 68, 96, (k - 1.5f) * 44, 0);
+        }
+        (v.cardImage, v.cardImage1, v.cardImage2, v.cardImage3) = (mine[0], mine[1], mine[2], mine[3]);
+        v.myCardsPanel.Active = false;
+        // the seat plates draw above the cards
+        v.playersPanel[5].SetAsLastSibling();
+        return v;
+    }
+
+    private static void BuildSeat(TableView v, Widget root, int s)
+    {
+        var centre = SlotCentre(s);
+        bool own = s == 5;
+
+        // bet in front of the seat, towards the centre
+        var betPos = TowardCentre(s, 0.42f);
+        v.playersBetChips[s] = root.Add(new Picture($"playersBetChips[{s}]", ChipArt.Id(s % 4)) { PreserveAspect = true, Active = false });
+        Place(v.playersBetChips[s], betPos + new Vector2(-34, 0), new Vector2(24, 24));
+        v.playersBetText[s] = root.Add(new Label($"playersBetText[{s}]", "") { FontSize = 17, Bold = true, Color = Color.White, Align = TextAlign.Left, ShadowColor = Color.Black.WithAlpha(150) });
+        Place(v.playersBetText[s], betPos + new Vector2(28, 0), new Vector2(96, 24));
+
+        v.playersDealerImages[s] = root.Add(new Picture($"playersDealerImages[{s}]", ChipArt.Dealer) { PreserveAspect = true, Active = false });
+        Place(v.playersDealerImages[s], TowardCentre(s, 0.26f) + new Vector2(s is 5 or 1 ? 74 : 0, 0), new Vector2(30, 30));
+
+        var panel = v.playersPanel[s] = root.Add(new Panel($"playersPanel[{s}]") { Color = Color.Transparent });
+        Place(panel, centre, new Vector2(156, 116));
+
+        v.playersLight[s] = panel.Add(new Panel($"playersLight[{s}]") { Color = Theme.Gold.WithAlpha(70), CornerRadius = 22, BorderColor = Theme.Gold, BorderWidth = 3, Active = false });
+        v.playersLight[s].Fill(-6, -6, -6, -6);
+        v.playersRedBorder[s] = panel.Add(new Panel($"playersRedBorder[{s}]") { Color = Color.Transparent, CornerRadius = 20, BorderColor = Theme.ButtonRed, BorderWidth = 3, Active = false });
+        v.playersRedBorder[s].Fill(-3, -3, -3, -3);
+
+        // face-down cards of another player peek out behind the avatar
+        var turned = v.playersCardTurnImages[s] = panel.Add(new Widget($"playersCardTurnImages[{s}]") { Active = false });
+        turned.At(0.5f, 0, 70, 56, 34, -6);
+        var back1 = turned.Add(new Picture($"playersCardsTurnedBack[{s}]", CardArt.Back) { PreserveAspect = true });
+        back1.At(0, 0, 40, 56, 4, 0);
+        v.playersCardsTurnedImages[s] = turned.Add(new Picture($"playersCardsTurnedImages[{s}]", CardArt.Back) { PreserveAspect = true });
+        v.playersCardsTurnedImages[s].At(0, 0, 40, 56, 22, 4);
+
+        v.playersPictureBackgrounds[s] = panel.Add(new Panel($"playersPictureBackgrounds[{s}]") { Ellipse = true, Color = Color.White, Shadow = true });
+        v.playersPictureBackgrounds[s].At(0.5f, 0, 66, 66, 0, 0);
+        v.playersPictureImages[s] = v.playersPictureBackgrounds[s].Add(new Picture($"playersPictureImages[{s}]", ChipArt.AvatarId(s)));
+        v.playersPictureImages[s].Fill(3, 3, 3, 3);
+
+        var plate = panel.Add(new Panel($"playersPlate[{s}]") { Color = Color.Hex(0x0E1A14, 230), CornerRadius = 12, BorderColor = Theme.Gold.WithAlpha(110), BorderWidth = 1.5f, Shadow = true });
+        plate.At(0.5f, 0, 156, 50, 0, 60);
+        v.playersNameTexts[s] = plate.Add(new Label($"playersNameTexts[{s}]", FreeSeatText) { FontSize = 16, Bold = true, Color = Color.White, Align = TextAlign.Center });
+        v.playersNameTexts[s].At(0.5f, 0, 146, 22, 0, 3);
+        v.playersMoneyTexts[s] = plate.Add(new Label($"playersMoneyTexts[{s}]", "") { FontSize = 16, Color = Theme.Gold, Align = TextAlign.Center });
+        v.playersMoneyTexts[s].At(0.5f, 0, 146, 22, 0, 25);
+
+        // turn countdown under the plate
+        var sliderGo = v.playersSlidersGO[s] = panel.Add(new Widget($"playersSlidersGO[{s}]") { Active = false });
+        sliderGo.At(0.5f, 0, 140, 8, 0, 112);
+        v.playersSliders[s] = sliderGo.Add(new Slider($"playersSliders[{s}]") { minValue = 0, maxValue = 30, Interactable = false, FillColor = Color.Green, TrackColor = Color.Hex(0x000000, 160) });
+        v.playersSliders[s].Value = 30;
+        v.playersSliders[s].Fill();
+        v.playersSliders[s].RaycastTarget = false;
+
+        // shown cards of another player, over the avatar
+        var cardPanel = v.playersCardPanel[s] = panel.Add(new Panel($"playersCardPanel[{s}]") { Color = Color.Transparent, Active = false });
+        cardPanel.At(0.5f, 0, 150, 64, 0, -4);
+        for (int k = 0; k < 4; k++)
+        {
+            var img = cardPanel.Add(new Picture($"playersCardsImages[{s * 4 + k}]", CardArt.Back) { PreserveAspect = true });
+            img.At(0.5f, 0.5f, 44, 62, (k - 1.5f) * 30, 0);
+            v.playersCardsImages[s * 4 + k] = img;
+        }
+
+        // amount won, floating over the seat
+        var won = v.playersMoneyWonLabel[s] = panel.Add(new Panel($"playersMoneyWonLabel[{s}]") { Color = Color.Hex(0x1B5E20, 235), CornerRadius = 12, BorderColor = Theme.Gold, BorderWidth = 2, Active = false });
+        won.At(0.5f, 0, 130, 32, 0, -30);
+        v.playersMoneyWonText[s] = won.Add(new Label($"playersMoneyWonText[{s}]", "") { FontSize = 17, Bold = true, Color = Theme.Gold, Align = TextAlign.Center });
+        v.playersMoneyWonText[s].Fill();
+
+        // chat bubble
+        var bubble = v.playersImageMessages[s] = panel.Add(new Panel($"playersImageMessages[{s}]") { Color = Color.Hex(0xFFFFFF, 240), CornerRadius = 12, Shadow = true, Active = false });
+        bubble.At(0.5f, 0, 170, 40, 0, -44);
+        v.playersTextMessages[s] = bubble.Add(new Label($"playersTextMessages[{s}]", "") { FontSize = 15, Color = Theme.Ink, Align = TextAlign.Center, Wrap = true });
+        v.playersTextMessages[s].Fill(6, 2, 6, 2);
+
+        if (!own) panel.Active = false;
+    }
+
+    // positions are given on the 1280x720 reference and pinned to the centre, so a wider window keeps the
+    // table in the middle
+    private static void Place(Widget w, Vector2 centre, Vector2 size) =>
+        w.At(0.5f, 0.5f, size.X, size.Y, centre.X - 640, centre.Y - 360);
+}
