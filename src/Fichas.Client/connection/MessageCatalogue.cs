@@ -44,6 +44,14 @@ public sealed class MessageCatalogue
     /// <summary>A handler that needs neither the payload nor the table index.</summary>
     public void HandleCode(string code, Action handler) => Handle(code, (_, _) => handler());
 
+    /// <summary>Puts a handler in place of whatever a code had (tests that watch one code).</summary>
+    internal void Replace(string code, Action<string, int> handler)
+    {
+        if (!Position.ContainsKey(code))
+            throw new ArgumentException($"'{code}' is not a code of the main scene", nameof(code));
+        handlers[code] = handler;
+    }
+
     public bool TryGet(string code, out Action<string, int> handler) => handlers.TryGetValue(code, out handler!);
 
     public bool IsHandled(string code) => handlers.ContainsKey(code);
