@@ -35,6 +35,7 @@ public sealed class SeatState
 
     public bool Folded { get; internal set; }
 
+    /// <summary>Has no chips behind while in the hand (set once the whole stack is in; stays set when the hand ends).</summary>
     public bool AllIn { get; internal set; }
 
     /// <summary>What the seat has won in this hand so far (the sum of its pot shares).</summary>
