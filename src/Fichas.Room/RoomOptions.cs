@@ -45,6 +45,9 @@ public sealed class RoomOptions
     /// <summary>How repeated login failures from one address are slowed down.</summary>
     internal Accounts.LoginThrottleSettings Throttle { get; set; } = new();
 
+    /// <summary>How long an older device gets to close its login connection after "lgod" before the room closes it.</summary>
+    internal TimeSpan TakeoverGrace { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Clock of the room (tests put a fake one in).</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 

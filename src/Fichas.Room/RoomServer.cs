@@ -79,7 +79,6 @@ public sealed class RoomServer : IAsyncDisposable
                 EnsureDemoAccount();
 
                 _listener = new TcpListener(address, _options.Port);
-                _listener.Server.ExclusiveAddressUse = false;
                 _listener.Start(backlog: 128);
                 Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
 

@@ -19,9 +19,6 @@ internal sealed partial class LoginSession : IConnectionHandler
     /// <summary>The protocol version this room speaks.</summary>
     public const string ProtocolVersion = "1002";
 
-    /// <summary>How long the room waits for an older device to close its side after "lgod".</summary>
-    private static readonly TimeSpan TakeoverGrace = TimeSpan.FromSeconds(10);
-
     private delegate ValueTask Handler(string payload, CancellationToken cancel);
 
     private readonly RoomContext _room;
@@ -179,7 +176,7 @@ internal sealed partial class LoginSession : IConnectionHandler
         SignOut();
         _room.Log.Line(Connection + ": conta conectada em outro dispositivo; sessao encerrada");
         Send("lgod");
-        Connection.Close(TakeoverGrace);
+        Connection.Close(_room.Options.TakeoverGrace);
     }
 
     /// <summary>Forgets the signed-in account (if any) and drops what it held on this session.</summary>

@@ -16,6 +16,7 @@ internal sealed class WireClient : IDisposable
     private readonly List<byte> _pending = [];
     private readonly byte[] _buffer = new byte[8192];
     private bool _eof;
+    private bool _disposed;
 
     private WireClient(Socket socket)
     {
@@ -141,8 +142,14 @@ internal sealed class WireClient : IDisposable
 
     public bool Closed => _eof;
 
+    /// <summary>Closes the sending side only, as a client does when it leaves, and keeps reading.</summary>
+    public void CloseSendingSide() => _socket.Shutdown(SocketShutdown.Send);
+
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         try
         {
             _socket.Shutdown(SocketShutdown.Both);
