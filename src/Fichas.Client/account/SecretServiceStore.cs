@@ -22,18 +22,27 @@ public sealed class SecretServiceStore : ICredentialStore
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
 
     private readonly string address;
+    private readonly string application;
 
-    private SecretServiceStore(string address) => this.address = address;
+    private SecretServiceStore(string address, string application)
+    {
+        this.address = address;
+        this.application = application;
+    }
 
     public string Name => "Secret Service";
 
     /// <summary>A store on the session bus at <paramref name="busAddress"/> (the environment's session bus when
     /// null), or null when no bus or no Secret Service answers there.</summary>
-    public static SecretServiceStore? TryCreate(string? busAddress = null)
+    public static SecretServiceStore? TryCreate(string? busAddress = null) => TryCreate(busAddress, ApplicationAttribute);
+
+    /// <summary>As <see cref="TryCreate(string?)"/>, with items tagged for another application (tests keep
+    /// away from the player's own saved password).</summary>
+    internal static SecretServiceStore? TryCreate(string? busAddress, string application)
     {
         var address = busAddress ?? DBusAddress.Session;
         if (string.IsNullOrEmpty(address)) return null;
-        var store = new SecretServiceStore(address);
+        var store = new SecretServiceStore(address, application);
         return store.Run("verificar o serviço", async c =>
         {
             await OpenSessionAsync(c);
@@ -44,7 +53,7 @@ public sealed class SecretServiceStore : ICredentialStore
     public bool TrySave(string login, string password) => Run("guardar a senha", async c =>
     {
         var session = await OpenSessionAsync(c);
-        await DeleteItemsAsync(c, new() { ["application"] = ApplicationAttribute });
+        await DeleteItemsAsync(c, new() { ["application"] = application });
         var prompt = await c.CallMethodAsync(CreateItemMessage(c, session, login, password), static (m, _) =>
         {
             var r = m.GetBodyReader();
@@ -81,13 +90,13 @@ public sealed class SecretServiceStore : ICredentialStore
 
     public bool TryClear() => Run("apagar a senha", async c =>
     {
-        await DeleteItemsAsync(c, new() { ["application"] = ApplicationAttribute });
+        await DeleteItemsAsync(c, new() { ["application"] = application });
         return true;
     }, out _);
 
-    private static Dictionary<string, string> Attributes(string login) => new()
+    private Dictionary<string, string> Attributes(string login) => new()
     {
-        ["application"] = ApplicationAttribute,
+        ["application"] = application,
         ["login"] = login,
     };
 
@@ -178,7 +187,7 @@ public sealed class SecretServiceStore : ICredentialStore
         return writer.CreateMessage();
     }
 
-    private static MessageBuffer CreateItemMessage(DBusConnection c, string session, string login, string password)
+    private MessageBuffer CreateItemMessage(DBusConnection c, string session, string login, string password)
     {
         using var writer = c.GetMessageWriter();
         writer.WriteMethodCallHeader(Bus, DefaultCollection, CollectionInterface, "CreateItem", "a{sv}(oayays)b");
