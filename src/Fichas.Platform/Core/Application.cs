@@ -29,6 +29,9 @@ public sealed class Application
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
 
+    /// <summary>Runs at the start of every frame, before input is read (automation queues its input here).</summary>
+    public event Action? FrameStarting;
+
     /// <summary>Runs at the end of every frame (automation answers, screenshots).</summary>
     public event Action? FrameEnded;
 
@@ -41,6 +44,7 @@ public sealed class Application
     {
         if (HasQuit) return;
         if (dt < 0 || float.IsNaN(dt)) dt = 0;
+        FrameStarting?.Invoke();
         Time += dt;
         var events = Input.BeginFrame();
         if (Scenes.Current is { } scene)
