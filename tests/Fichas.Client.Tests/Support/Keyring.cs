@@ -89,7 +89,9 @@ public sealed class SessionSecretServiceFactAttribute : FactAttribute
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS")))
             Skip = "no session bus";
-        else if (SecretServiceStore.TryCreate(null, "fichas-test") == null)
+        else if (SecretServiceStore.TryCreate(null, "fichas-test") is not { } store)
             Skip = "the session bus offers no Secret Service";
+        else if (!store.TrySave("sonda", "sonda") || !store.TryClear())
+            Skip = "the session keyring is locked (unlock it first: echo PASSWORD | gnome-keyring-daemon --unlock)";
     }
 }
