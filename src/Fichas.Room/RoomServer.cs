@@ -16,7 +16,7 @@ namespace Fichas.Room;
 /// The poker room: one TCP port for login and table connections, the registration web endpoint, and the
 /// database. Start it with <see cref="StartAsync"/>, stop it with <see cref="StopAsync"/> (or dispose it).
 /// </summary>
-public sealed class RoomServer : IAsyncDisposable
+public sealed partial class RoomServer : IAsyncDisposable
 {
     private readonly RoomOptions _options;
     private readonly RoomLog _log;
@@ -77,6 +77,7 @@ public sealed class RoomServer : IAsyncDisposable
                 _context = new RoomContext(_options, _log, _storage, _catalogue);
                 RecoverStakes(_storage);
                 EnsureDemoAccount();
+                OnStarting(_context);
 
                 _listener = new TcpListener(address, _options.Port);
                 _listener.Start(backlog: 128);
@@ -103,6 +104,19 @@ public sealed class RoomServer : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Lets other parts of the room plug in before connections are accepted (the table host that serves
+    /// "tble"/"sstb" replaces <see cref="RoomContext.TableHost"/> here). The database is open; stakes left
+    /// by an earlier run have been given back.
+    /// </summary>
+    partial void OnStarting(RoomContext context);
+
+    /// <summary>
+    /// Lets other parts of the room stop their work (timers, hands) when the room stops: no new connection
+    /// is accepted any more, the open ones are about to be closed, and the database is still open.
+    /// </summary>
+    partial void OnStopping(RoomContext context);
+
     private void RecoverStakes(RoomStorage storage)
     {
         var stakes = storage.ReturnAllStakes();
@@ -117,6 +131,11 @@ public sealed class RoomServer : IAsyncDisposable
         var login = _options.DemoLogin;
         if (string.IsNullOrWhiteSpace(login))
             return;
+        if (!AccountRules.IsValidLogin(login))
+        {
+            _log.Line("Login de demonstracao invalido (6 a 20 letras sem acento, numeros, \"_\" ou \".\"): conta nao criada");
+            return;
+        }
         if (string.IsNullOrEmpty(_options.DemoPassword))
         {
             _log.Line("Conta de demonstracao \"" + AsciiText.ForLog(login, 24) + "\" sem senha configurada: nao criada");
@@ -221,6 +240,8 @@ public sealed class RoomServer : IAsyncDisposable
             }
             if (_acceptLoop is not null)
                 await _acceptLoop;
+            if (_context is not null)
+                OnStopping(_context);
             var open = _connections.Values.Select(c => c.Completion).ToArray();
             await Task.WhenAny(Task.WhenAll(open), Task.Delay(TimeSpan.FromSeconds(10)));
             foreach (var c in _connections.Values)

@@ -133,12 +133,22 @@ public class LifecycleTests
         Assert.Throws<ArgumentException>(() => new RoomServer(new RoomOptions { BindAddress = address, DbPath = RoomOptions.InMemoryDb }));
     }
 
-    [Fact]
-    public async Task The_demo_account_is_created_only_with_a_password()
+    [Theory]
+    [InlineData("demo_sem_senha", null)]
+    [InlineData("demo_sem_senha", "")]
+    [InlineData("demo", "senha-boa")]
+    [InlineData("demo;x", "senha-boa")]
+    public async Task The_demo_account_is_created_only_with_a_valid_login_and_a_password(string login, string? password)
     {
-        await using var room = new RoomServer(new RoomOptions { Port = 0, HttpPort = 0, DbPath = RoomOptions.InMemoryDb, DemoLogin = "demo_sem_senha" });
+        var lines = new List<string>();
+        await using var room = new RoomServer(new RoomOptions
+        {
+            Port = 0, HttpPort = 0, DbPath = RoomOptions.InMemoryDb, DemoLogin = login, DemoPassword = password,
+        }, line => { lock (lines) lines.Add(line); });
         await room.StartAsync();
-        Assert.Null(room.Context.Storage.FindByLogin("demo_sem_senha"));
+        Assert.Null(room.Context.Storage.FindByLogin(login));
+        lock (lines)
+            Assert.Contains(lines, l => l.Contains("nao criada", StringComparison.Ordinal));
     }
 }
 

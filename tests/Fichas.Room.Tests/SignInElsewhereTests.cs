@@ -79,6 +79,21 @@ public class SignInElsewhereTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_table_connection_can_check_that_its_player_signed_in_from_the_same_address()
+    {
+        var sessions = _room.Context.Sessions;
+        Assert.False(sessions.IsSignedInFrom(DemoId, System.Net.IPAddress.Loopback));
+        var client = await _room.LoginAsync();
+        Assert.True(sessions.IsSignedInFrom(DemoId, System.Net.IPAddress.Loopback));
+        Assert.True(sessions.IsSignedInFrom(DemoId, System.Net.IPAddress.Loopback.MapToIPv6()));
+        Assert.False(sessions.IsSignedInFrom(DemoId, System.Net.IPAddress.Parse("127.0.0.2")));
+        client.Dispose();
+        for (var i = 0; i < 50 && sessions.IsSignedInFrom(DemoId, System.Net.IPAddress.Loopback); i++)
+            await Task.Delay(50);
+        Assert.False(sessions.IsSignedInFrom(DemoId, System.Net.IPAddress.Loopback));
+    }
+
+    [Fact]
     public async Task A_closed_older_session_no_longer_counts()
     {
         var older = await _room.LoginAsync();
