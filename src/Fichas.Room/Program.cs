@@ -12,10 +12,14 @@ try
 }
 catch (RoomCommandLine.UsageException ex)
 {
-    if (ex.Message.Length > 0)
-        Console.Error.WriteLine(ex.Message);
+    if (ex.Message.Length == 0)
+    {
+        Console.WriteLine(RoomCommandLine.Usage);
+        return 0;
+    }
+    Console.Error.WriteLine(ex.Message);
     Console.Error.WriteLine(RoomCommandLine.Usage);
-    return ex.Message.Length > 0 ? 2 : 0;
+    return 2;
 }
 
 var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

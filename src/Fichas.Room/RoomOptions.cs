@@ -3,7 +3,7 @@ namespace Fichas.Room;
 /// <summary>Settings of one room. Every value has the default of a room played on this machine.</summary>
 public sealed class RoomOptions
 {
-    /// <summary>The special <see cref="DbPath"/> of a database kept in memory (gone when the room stops).</summary>
+    /// <summary>The <see cref="DbPath"/> value for a database kept in memory (gone when the room stops).</summary>
     public const string InMemoryDb = ":memory:";
 
     /// <summary>TCP port of the game connections (login and tables); 0 takes a free port.</summary>
