@@ -280,6 +280,14 @@ public sealed partial class LoginManager : Behaviour
         ShowLoginError(message);
         if (loadingPanel != null) loadingPanel.Active = false;
         CloseConnection();
+        FocusForRetry();
+    }
+
+    /// <summary>After a refusal the password field has the focus again, its text selected for retyping.</summary>
+    private void FocusForRetry()
+    {
+        var field = passwordField ?? loginField;
+        if (field is { ActiveInHierarchy: true, Interactable: true }) App?.Scenes.Current?.Canvas.Focus(field);
     }
 
     /// <summary>Fills the profile from "rlgn" login;nome;id;balance. False when the message does not parse.</summary>
@@ -335,6 +343,7 @@ public sealed partial class LoginManager : Behaviour
         CloseConnection();
         ShowLoginError(ServerOffText);
         if (loadingPanel != null) loadingPanel.Active = false;
+        FocusForRetry();
     }
 
     /// <summary>Closes the login connection and forgets it.</summary>
