@@ -299,8 +299,9 @@ public sealed class HandEngine
     /// <summary>
     /// The player at <paramref name="seat"/> leaves the hand (stands up, disconnects for good): a fold, on turn or
     /// not. Their chips in the pot stay there. Returns false when the seat is not in the hand (folded, not dealt
-    /// in) or the hand is not running. When the player to act is affected (they alone remain, or they no longer
-    /// need to act), the hand moves on; when only their limits change, a new <see cref="TurnStarted"/> follows.
+    /// in) or the hand is not running. After a fold out of turn the hand moves on when the player to act no longer
+    /// needs to (they alone remain, or nobody is left to answer them); otherwise their <see cref="TurnStarted"/>
+    /// comes again, possibly with other limits.
     /// </summary>
     public bool Leave(int seat)
     {
@@ -535,12 +536,10 @@ public sealed class HandEngine
             return;
         }
 
-        TurnStarted turn = ComputeTurn(actor);
-        if (turn != Turn)
-        {
-            Turn = turn;
-            _events.Add(turn);
-        }
+        // Announce the turn again: the fold notice clears the turn display on the clients, and the limits may
+        // have changed (with nobody left to answer a raise, for instance).
+        Turn = ComputeTurn(actor);
+        _events.Add(Turn);
     }
 
     private void Check(SeatState player)

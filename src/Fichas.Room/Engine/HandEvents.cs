@@ -27,8 +27,10 @@ namespace Fichas.Room.Engine;
 /// run of TurnStarted/ActionTaken pairs closed by an optional UncalledBetReturned and a BetsCleared, with a
 /// BoardDealt between rounds (several in a row when the players left are all in); then PotTotal, the CardsShown
 /// of a showdown (none when the pot is uncontested), the PotWon events, and HandEnded last.
-/// A <see cref="TurnStarted"/> may repeat for the same seat only after a player left out of turn
-/// (<see cref="HandEngine.Leave"/>) changed what the acting player may do.
+/// A <see cref="TurnStarted"/> repeats for the same seat after another player left out of turn
+/// (<see cref="HandEngine.Leave"/>, an <see cref="ActionTaken"/> with <see cref="ActionTaken.OutOfTurn"/>): the
+/// "recf" clears the turn on the clients, so the prompt goes out again; when its limits differ from the first
+/// prompt's, send "clbl" to the player before it (the client keeps the limits of the first prompt after a "clbl").
 /// </summary>
 public abstract record HandEvent;
 

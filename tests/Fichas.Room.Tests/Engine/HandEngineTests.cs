@@ -348,9 +348,11 @@ public class HandEngineTests
         int turns = hand.Events.OfType<TurnStarted>().Count();
 
         Assert.True(hand.Leave(2));
-        Assert.Equal(new ActionTaken(2, Street.Preflop, ActionKind.Fold, 0, 100, 9_900, 150, false, true), hand.Events[^1]);
+        Assert.Equal(new ActionTaken(2, Street.Preflop, ActionKind.Fold, 0, 100, 9_900, 150, false, true), hand.Events[^2]);
+        // The turn is announced again, with the same limits.
         Assert.Equal(0, hand.ActingSeat);
-        Assert.Equal(turns, hand.Events.OfType<TurnStarted>().Count());
+        Assert.Equal(turns + 1, hand.Events.OfType<TurnStarted>().Count());
+        Assert.Equal(hand.Events.OfType<TurnStarted>().First(), hand.Turn);
         Assert.False(hand.Leave(2));
 
         hand.Fold(0);
@@ -358,6 +360,25 @@ public class HandEngineTests
         Assert.Empty(hand.Events.OfType<UncalledBetReturned>());
         Assert.Equal([(1, 150L, 0)], hand.Wins());
         Assert.Equal([10_000L, 10_100, 9_900], hand.Seats.Select(s => s.Stack));
+    }
+
+    [Fact]
+    public void A_player_leaving_can_change_what_the_player_to_act_may_do()
+    {
+        HandEngine hand = Deal(0, Sb, Bb, [new(0, 10_000, "2c3d"), new(1, 300, "AhAd"), new(2, 10_000, "KhKd")], "4c7s9dJcQh");
+        hand.RaiseTo(0, 1_000);
+        hand.Call(1);
+        Assert.Equal(new TurnStarted(2, Street.Preflop, 900, 1_900, 10_000, 1_400, 1_000, false, true), hand.Turn);
+
+        // The raiser leaves: only the all-in player is left to play against, so a call of 3.00 in all is enough.
+        hand.Leave(0);
+        Assert.Equal(new TurnStarted(2, Street.Preflop, 200, 300, 300, 1_400, 1_000, false, false), hand.Turn);
+        hand.Call(2);
+
+        // The leaver's 10.00 stays in the pot and goes to the winner.
+        Assert.True(hand.IsFinished);
+        Assert.Equal([(1, 1_600L, 0)], hand.Wins());
+        Assert.Equal([9_000L, 1_600, 9_700], hand.Seats.Select(s => s.Stack));
     }
 
     [Fact]
