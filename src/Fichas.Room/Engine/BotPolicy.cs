@@ -103,9 +103,10 @@ public sealed class BotPolicy
     }
 
     /// <summary>
-    /// Pre-flop score of an Omaha hand on the Chen scale: the best two-card pair of the four, plus 2 for a
-    /// double-suited hand (1 for single-suited), plus 2 for four cards within five ranks, minus 4 when three or four
-    /// cards share a rank (they cannot all play).
+    /// Pre-flop score of an Omaha hand, brought near the Chen scale: the best Chen score of two of the four cards,
+    /// plus 2 for a double-suited hand (1 for single-suited), plus 2 for four cards within five ranks, minus 4 when
+    /// three or four cards share a rank (they cannot all play), minus 4 overall (four cards always find a decent
+    /// pair among them).
     /// </summary>
     public static int OmahaScore(IReadOnlyList<Card> hole)
     {
@@ -139,7 +140,7 @@ public sealed class BotPolicy
             }
         }
 
-        int score = best + (suitedPairs >= 2 ? 2 : suitedPairs);
+        int score = best - 4 + (suitedPairs >= 2 ? 2 : suitedPairs);
         if (highest - lowest <= 4)
         {
             score += 2;
@@ -288,19 +289,19 @@ public sealed class BotPolicy
         }
 
         long bb = Math.Max(1, view.BigBlind);
-        bool raised = turn.CurrentBet > view.BigBlind;
         double callInBlinds = (double)turn.ToCall / bb;
         double stackShare = (double)turn.ToCall / Math.Max(1, view.Stack + view.Bet);
 
-        if (score >= 14 || (score >= 11 && !raised))
+        if (view.RaisesThisStreet == 0)
         {
-            long target = raised ? turn.CurrentBet * 3 : bb * 3 + bb * Math.Max(0, view.Opponents - view.PlayersToActAfter - 1);
-            return RaiseOrCall(view, target);
-        }
+            if (score >= 10)
+            {
+                // Three big blinds, one more for each player who limped in.
+                int limpers = Math.Max(0, view.Opponents - view.PlayersToActAfter);
+                return RaiseOrCall(view, bb * (3 + limpers));
+            }
 
-        if (raised)
-        {
-            if (score >= 10 || (score >= 8 && stackShare <= 0.1) || (score >= 6 && callInBlinds <= 3))
+            if (score >= 6 || (score >= 4 && callInBlinds <= 0.5))
             {
                 return CheckOrCall(turn);
             }
@@ -308,7 +309,14 @@ public sealed class BotPolicy
             return CheckOrFold(turn);
         }
 
-        if (score >= 7 || (score >= 5 && callInBlinds <= 0.5))
+        if (score >= 16 || (score >= 12 && view.RaisesThisStreet < 2))
+        {
+            return RaiseOrCall(view, turn.CurrentBet * 3);
+        }
+
+        if ((score >= 10 && stackShare <= 0.25)
+            || (score >= 8 && stackShare <= 0.1 && view.RaisesThisStreet < 2)
+            || (score >= 6 && callInBlinds <= 3))
         {
             return CheckOrCall(turn);
         }
@@ -324,9 +332,12 @@ public sealed class BotPolicy
         double potOdds = turn.ToCall == 0 ? 0 : (double)turn.ToCall / (pot + turn.ToCall);
         int roll = _random.Next(100);
 
+        // Against random cards the equity is too kind: players who bet or raised tend to hold more.
+        double wary = equity - 0.05 * view.RaisesThisStreet;
+
         // Strong: bet or raise for value. The bar rises with each raise already made on this street.
-        double valueBar = 0.62 + 0.08 * view.RaisesThisStreet;
-        if (equity >= valueBar && turn.CanRaise)
+        double valueBar = 0.66 + 0.08 * view.RaisesThisStreet;
+        if (wary >= valueBar && turn.CanRaise && (view.RaisesThisStreet < 3 || equity >= 0.9))
         {
             double fraction = equity >= 0.85 ? 1.0 : 0.6;
             long target = turn.ToCall == 0
@@ -346,7 +357,7 @@ public sealed class BotPolicy
             return PlayerDecision.Check;
         }
 
-        if (equity >= potOdds + 0.04 || (roll < 4 && potOdds < 0.25))
+        if (wary >= potOdds + 0.1 || (roll < 4 && potOdds < 0.25))
         {
             return PlayerDecision.Call;
         }
