@@ -19,14 +19,16 @@ public sealed class SaveSystem : Behaviour
     public readonly string dataDir;
     private readonly Lazy<CredentialStore> credentials;
 
-    public SaveSystem(string dataDir, MyPlayerInfo mainPlayer, CredentialStore? credentials = null)
+    public SaveSystem(string dataDir, MyPlayerInfo mainPlayer, CredentialStore? credentials = null, bool useDesktopKeyring = true)
     {
         this.dataDir = dataDir;
         this.mainPlayer = mainPlayer;
         path = Path.Combine(dataDir, FileName);
         this.credentials = credentials != null
             ? new Lazy<CredentialStore>(credentials)
-            : new Lazy<CredentialStore>(() => CredentialStore.ForDataDir(dataDir));
+            : new Lazy<CredentialStore>(() => useDesktopKeyring
+                ? CredentialStore.ForDataDir(dataDir)
+                : new CredentialStore(null, new EncryptedFileStore(dataDir)));
     }
 
     public CredentialStore Credentials => credentials.Value;

@@ -18,4 +18,8 @@ public sealed class ClientOptions
     /// <summary>The persistent data folder: the saved login file and the password key live here.</summary>
     public string DataDir { get; set; } = Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Fichas");
+
+    /// <summary>Keep the saved password in the desktop's keyring when the session offers one; otherwise (and
+    /// when false) it is kept encrypted in the data folder.</summary>
+    public bool UseDesktopKeyring { get; set; } = true;
 }

@@ -57,7 +57,7 @@ public static class LoginScene
         var panels = AddPanels(scene);
 
         var player = LoginManager.instance?.mainPlayer ?? SaveSystem.instance?.mainPlayer ?? new MyPlayerInfo();
-        scene.Add(new SaveSystem(options.DataDir, player));
+        scene.Add(new SaveSystem(options.DataDir, player, useDesktopKeyring: options.UseDesktopKeyring));
         scene.Add(new LoginManager(options, player));
 
         var controller = scene.Add(new ScenesController(options, player)

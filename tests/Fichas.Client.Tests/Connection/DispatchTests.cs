@@ -5,6 +5,7 @@ using Fichas.Client.Tests.Support;
 
 namespace Fichas.Client.Tests.Connection;
 
+[Collection(ClientStatics.Name)]
 public class DispatchTests
 {
     private static (GameManager Game, List<(string Code, string Payload, int Table)> Seen) Game(params string[] codes)

@@ -50,6 +50,7 @@ public sealed class PoolFixture : IDisposable
     }
 }
 
+[Collection(ClientStatics.Name)]
 public class TablePoolTests
 {
     [Fact]
