@@ -82,7 +82,8 @@ public sealed partial class LoginManager : Behaviour
 
     protected override void Update(float dt)
     {
-        if (getLobbyMessage) Poll(dt);
+        // in the main scene its pump is the one reader of the login connection, whatever the flag says
+        if (getLobbyMessage && App.Scenes.Current?.Name == LoginScene.Name) Poll(dt);
     }
 
     protected override void OnApplicationQuit() => CloseConnection();

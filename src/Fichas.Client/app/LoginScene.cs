@@ -196,8 +196,8 @@ public static class LoginScene
         var background = root.Add(Theme.Background());
         Decorations.AddCardFan(background);
 
-        var panel = root.Add(Theme.Card("loginPanel", 460, 470));
-        panel.At(0.5f, 0.5f, 460, 470, 0, 30);
+        var panel = root.Add(Theme.Card("loginPanel", 460, 500));
+        panel.At(0.5f, 0.5f, 460, 500, 0, 20);
 
         var title = panel.Add(new Label("titleText", "Fichas")
         {

@@ -311,4 +311,59 @@ public class LoginFlowTests
         new SaveSystem(c.Data.Path, next, useDesktopKeyring: false).LoadLoginInfo();
         Assert.Equal(("jogador1", "errada1"), (next.Login, next.Senha));
     }
+
+    private static ScriptedServer.Peer SignIn(ClientHarness c)
+    {
+        c.FillForm("jogador1", "segredo");
+        c.Press(Key.Enter);
+        var peer = c.Server.Accept();
+        peer.ReadMessages();
+        peer.Send("rlgnjogador1;Ze;7;10\u0001");
+        c.RunUntil(() => c.SceneName == MainScene.Name, "the main scene");
+        c.Frame();
+        peer.ReadMessages(2); // gtbi, grtn
+        return peer;
+    }
+
+    [Fact]
+    public void A_second_main_scene_controller_removes_itself()
+    {
+        using var c = new ClientHarness();
+        using var peer = SignIn(c);
+        var first = GameManager.instance!;
+
+        var second = c.App.Scenes.Current!.Add(new GameManager(c.Options, c.Player));
+
+        Assert.True(second.Destroyed);
+        Assert.Same(first, GameManager.instance);
+    }
+
+    [Fact]
+    public void In_the_main_scene_a_lost_login_connection_reaches_the_main_dispatcher()
+    {
+        using var c = new ClientHarness();
+        using var peer = SignIn(c);
+        var seen = new List<string>();
+        GameManager.instance!.Catalogue.Replace("svof", (p, t) => seen.Add("svof" + p));
+        var connection = c.Login.connection!;
+
+        peer.Close();
+        // the reader's failure path raises the login controller's flag along with the notice
+        Eventually.True(() => connection.serverResponse.Count == 1 && c.Login.getLobbyMessage, "the notice");
+        c.Frame(dt: 0.25f); // a frame long enough for the login controller's poll to be due
+        c.RunUntil(() => seen.Count > 0, "the server-off message");
+
+        Assert.Equal(["svof1"], seen); // the login controller's poll did not take it
+    }
+
+    [Fact]
+    public void Quitting_closes_the_login_connection()
+    {
+        using var c = new ClientHarness();
+        using var peer = SignIn(c);
+
+        c.App.Quit();
+
+        Assert.True(peer.WaitForClientClose());
+    }
 }
