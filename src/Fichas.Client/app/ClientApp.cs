@@ -13,15 +13,7 @@ public static class ClientApp
     {
         CardArt.RegisterAll();
         ChipArt.RegisterAll();
-        app.Scenes.Register(LoginSceneName, scene => BuildLoginScene(scene, options));
-        app.Scenes.Register(MainSceneName, scene => BuildMainScene(scene, options));
-    }
-
-    // the controllers' wiring replaces these once they exist
-    private static void BuildLoginScene(Scene scene, ClientOptions options) => LoginScene.Layout(scene);
-
-    private static void BuildMainScene(Scene scene, ClientOptions options)
-    {
-        scene.Canvas.Root.Add(Theme.Background());
+        app.Scenes.Register(LoginSceneName, scene => LoginScene.Build(scene, options));
+        app.Scenes.Register(MainSceneName, scene => MainScene.Build(scene, options));
     }
 }
