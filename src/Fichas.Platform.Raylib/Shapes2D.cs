@@ -10,7 +10,7 @@ namespace Fichas.Platform.Raylib;
 /// </summary>
 internal static class Shapes2D
 {
-    private const int Triangles = 4;
+    private const int Triangles = 4, Quads = 7;
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     [ThreadStatic] private static List<Vector2>? scratchA;
@@ -58,7 +58,8 @@ internal static class Shapes2D
     {
         into.Clear();
         float rx = r.Width / 2 + grow, ry = r.Height / 2 + grow;
-        int n = Math.Clamp((int)((rx + ry) * 0.5f), 24, 160);
+        // the point count depends on the shape only, so outlines grown by different amounts pair up point by point
+        int n = Math.Clamp((int)((r.Width + r.Height) * 0.25f), 24, 160);
         var c = r.Center;
         for (int i = 0; i < n; i++)
         {
@@ -250,9 +251,10 @@ internal static class Shapes2D
             float ty = MathF.Abs(dir.Y) > 1e-6f ? hh / MathF.Abs(dir.Y) : float.MaxValue;
             return c + dir * Math.Min(tx, ty);
         }
-        Rlgl.CheckRenderBatchLimit(angles.Count * 3);
+        // drawn as quads whose last corner repeats (a triangle each), the way Raylib draws textures
+        Rlgl.CheckRenderBatchLimit(angles.Count * 4);
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(Triangles);
+        Rlgl.Begin(Quads);
         void V(Vector2 p)
         {
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -261,7 +263,9 @@ internal static class Shapes2D
         }
         for (int i = 0; i + 1 < angles.Count; i++)
         {
-            V(c); V(At(angles[i + 1])); V(At(angles[i]));
+            var a = At(angles[i]);
+            var b = At(angles[i + 1]);
+            V(c); V(a); V(b); V(b);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
