@@ -12,9 +12,16 @@ public sealed class LobbyView
     public Panel gameModeSelectManager = null!;
     public Button BackgroundCollider = null!;
     public Panel selectorCard = null!;
+    /// <summary>Shown while the player holds no table: the way back to the login scene.</summary>
     public Panel gameModeSelectManagerOptions = null!;
+    /// <summary>Shown while the player holds a table: the way back to it.</summary>
     public Panel gameModeSelectManagerBack = null!;
     public Button ReturnButton = null!;
+    public Button BackToTableButton = null!;
+    /// <summary>The new-table half of the card: the three dropdowns and the request button.</summary>
+    public Panel newTablePanel = null!;
+    /// <summary>A short notice at the foot of the card (a table that could not be opened).</summary>
+    public Label lobbyNoticeText = null!;
     public Dropdown typeOptions = null!, blindsOptions = null!, playersOptions = null!;
     public Button QueroJogo = null!;
     public ScrollList openTablesList = null!;
@@ -39,7 +46,7 @@ public sealed class LobbyView
         title.At(0.5f, 0, 600, 44, 0, 16);
 
         // left half: the kind of table wanted
-        var opts = v.gameModeSelectManagerOptions = card.Add(new Panel("gameModeSelectManagerOptions") { Color = Color.Hex(0x000000, 60), CornerRadius = 14 });
+        var opts = v.newTablePanel = card.Add(new Panel("newTablePanel") { Color = Color.Hex(0x000000, 60), CornerRadius = 14 });
         opts.At(0, 0, 400, 400, 24, 78);
         var optsTitle = opts.Add(new Label("optionsTitle", "Nova mesa") { FontSize = 22, Bold = true, Color = Color.White });
         optsTitle.At(0, 0, 360, 30, 20, 12);
@@ -73,12 +80,22 @@ public sealed class LobbyView
         var enter = v.gameModeButton.Add(new Label("gameModeButtonEnter", "Entrar ›") { FontSize = 16, Color = Theme.Gold, Align = TextAlign.Right });
         enter.Fill(0, 0, 14, 0);
 
-        v.gameModeSelectManagerBack = card.Add(new Panel("gameModeSelectManagerBack") { Color = Color.Transparent });
-        v.gameModeSelectManagerBack.At(0, 0, 150, 50, 16, 14);
-        v.ReturnButton = card.Add(new Button("ReturnButton", "‹ Voltar") { Color = Theme.ButtonGray, CornerRadius = 10 });
+        // top left: back to the login scene without a table, back to the table with one (one shown at a time)
+        v.gameModeSelectManagerOptions = card.Add(new Panel("gameModeSelectManagerOptions") { Color = Color.Transparent });
+        v.gameModeSelectManagerOptions.At(0, 0, 150, 44, 20, 18);
+        v.ReturnButton = v.gameModeSelectManagerOptions.Add(new Button("ReturnButton", "‹ Sair") { Color = Theme.ButtonGray, CornerRadius = 10 });
         v.ReturnButton.Caption!.FontSize = 18;
         v.ReturnButton.Caption.Color = Color.White;
-        v.ReturnButton.At(0, 0, 120, 40, 20, 18);
+        v.ReturnButton.At(0, 0, 110, 40, 0, 0);
+        v.gameModeSelectManagerBack = card.Add(new Panel("gameModeSelectManagerBack") { Color = Color.Transparent, Active = false });
+        v.gameModeSelectManagerBack.At(0, 0, 190, 44, 20, 18);
+        v.BackToTableButton = v.gameModeSelectManagerBack.Add(new Button("BackToTableButton", "‹ Voltar à mesa") { Color = Theme.ButtonGray, CornerRadius = 10 });
+        v.BackToTableButton.Caption!.FontSize = 18;
+        v.BackToTableButton.Caption.Color = Color.White;
+        v.BackToTableButton.At(0, 0, 176, 40, 0, 0);
+
+        v.lobbyNoticeText = card.Add(new Label("lobbyNoticeText", "") { FontSize = 17, Color = Theme.Error, Align = TextAlign.Center, Active = false });
+        v.lobbyNoticeText.At(0.5f, 1, 820, 24, 0, -12);
         return v;
     }
 

@@ -30,6 +30,9 @@ public sealed class TableView
     public Widget[] cardsInGameGO = new Widget[5];
     public Picture[] cardsInGame = new Picture[5];
 
+    /// <summary>The whole seat: the plate with name and money, and the panel of an occupied seat.</summary>
+    public Widget[] playersSeats = new Widget[9];
+    public Panel[] playersPlates = new Panel[9];
     public Panel[] playersPanel = new Panel[9];
     public Panel[] playersPictureBackgrounds = new Panel[9];
     public Picture[] playersPictureImages = new Picture[9];
@@ -59,6 +62,33 @@ public sealed class TableView
     public static readonly Color activated = Color.White;
     public static readonly Color disabled = Color.Hex(0x7A7A7A, 200);
     public static readonly Color golden = Theme.Gold;
+
+    public static readonly Color PlateColor = Color.Hex(0x0E1A14, 230);
+    public static readonly Color PlateBorder = Theme.Gold.WithAlpha(110);
+    /// <summary>A free seat's plate: see-through, with a dim outline, so the eye goes to the players.</summary>
+    public static readonly Color FreePlateColor = Color.Hex(0x0E1A14, 120);
+    public static readonly Color FreePlateBorder = Color.Hex(0xFFFFFF, 60);
+    public static readonly Color FreeNameColor = Color.Hex(0xD8E4DA, 150);
+
+    /// <summary>
+    /// Keeps the ornaments in step with what the controllers wrote: a bet's chips show with its amount, the pot's
+    /// chips with the pot, and a free seat's plate ("Sente Aqui") is drawn see-through. Run once a frame.
+    /// </summary>
+    public void SyncDecorations()
+    {
+        for (int s = 0; s < 9; s++)
+        {
+            playersBetChips[s].Active = playersBetText[s].Active && playersBetText[s].Text.Length > 0;
+            bool free = playersNameTexts[s].Text == FreeSeatText;
+            var plate = playersPlates[s];
+            plate.Color = free ? FreePlateColor : PlateColor;
+            plate.BorderColor = free ? FreePlateBorder : PlateBorder;
+            plate.Shadow = !free;
+            if (free) playersNameTexts[s].Color = FreeNameColor;
+            else if (playersNameTexts[s].Color == FreeNameColor) playersNameTexts[s].Color = Color.White;
+        }
+        potChips.Active = potText.Active && potText.Text.Length > "POTE: ".Length;
+    }
 
     /// <summary>Centre of a seat slot on the canvas.</summary>
     public static Vector2 SlotCentre(int slot)
@@ -126,7 +156,7 @@ public sealed class TableView
         (v.cardImage, v.cardImage1, v.cardImage2, v.cardImage3) = (mine[0], mine[1], mine[2], mine[3]);
         v.myCardsPanel.Active = false;
         // the seat plates draw above the cards
-        v.playersPanel[5].SetAsLastSibling();
+        v.playersSeats[5].SetAsLastSibling();
         return v;
     }
 
@@ -145,8 +175,10 @@ public sealed class TableView
         v.playersDealerImages[s] = root.Add(new Picture($"playersDealerImages[{s}]", ChipArt.Dealer) { PreserveAspect = true, Active = false });
         Place(v.playersDealerImages[s], TowardCentre(s, 0.26f) + new Vector2(s is 5 or 1 ? 74 : 0, 0), new Vector2(30, 30));
 
-        var panel = v.playersPanel[s] = root.Add(new Panel($"playersPanel[{s}]") { Color = Color.Transparent });
-        Place(panel, centre, new Vector2(156, 116));
+        var seat = v.playersSeats[s] = root.Add(new Widget($"playersSeats[{s}]"));
+        Place(seat, centre, new Vector2(156, 116));
+        var panel = v.playersPanel[s] = seat.Add(new Panel($"playersPanel[{s}]") { Color = Color.Transparent });
+        panel.Fill();
 
         v.playersLight[s] = panel.Add(new Panel($"playersLight[{s}]") { Color = Theme.Gold.WithAlpha(70), CornerRadius = 22, BorderColor = Theme.Gold, BorderWidth = 3, Active = false });
         v.playersLight[s].Fill(-6, -6, -6, -6);
@@ -166,7 +198,8 @@ public sealed class TableView
         v.playersPictureImages[s] = v.playersPictureBackgrounds[s].Add(new Picture($"playersPictureImages[{s}]", ChipArt.AvatarId(s)));
         v.playersPictureImages[s].Fill(3, 3, 3, 3);
 
-        var plate = panel.Add(new Panel($"playersPlate[{s}]") { Color = Color.Hex(0x0E1A14, 230), CornerRadius = 12, BorderColor = Theme.Gold.WithAlpha(110), BorderWidth = 1.5f, Shadow = true });
+        // the plate stays when the seat is free ("Sente Aqui"); everything else of the seat is in the panel
+        var plate = v.playersPlates[s] = seat.Add(new Panel($"playersPlates[{s}]") { Color = PlateColor, CornerRadius = 12, BorderColor = PlateBorder, BorderWidth = 1.5f, Shadow = true });
         plate.At(0.5f, 0, 156, 50, 0, 60);
         v.playersNameTexts[s] = plate.Add(new Label($"playersNameTexts[{s}]", FreeSeatText) { FontSize = 16, Bold = true, Color = Color.White, Align = TextAlign.Center });
         v.playersNameTexts[s].At(0.5f, 0, 146, 22, 0, 3);
@@ -210,4 +243,12 @@ public sealed class TableView
     // table in the middle
     private static void Place(Widget w, Vector2 centre, Vector2 size) =>
         w.At(0.5f, 0.5f, size.X, size.Y, centre.X - 640, centre.Y - 360);
+}
+
+/// <summary>Runs <see cref="TableView.SyncDecorations"/> once a frame.</summary>
+public sealed class TableViewDecorations(TableView view) : Behaviour
+{
+    public TableView View { get; } = view;
+
+    protected override void Update(float dt) => View.SyncDecorations();
 }
