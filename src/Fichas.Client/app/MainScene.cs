@@ -171,6 +171,8 @@ public static class MainScene
             view.header.tablePanel[i].AddListener(() => selector.SwitchTableClick(position));
         }
 
+        view.table.leaveTableButton.AddListener(() => game.Sair(-1));
+
         view.buyIn.confirmButton.AddListener(game.SetTableMaxMoneyAndCheckTable);
         view.buyIn.cancelButton.AddListener(game.CancelOpenTable);
         view.buyIn.amountInput.AddEndEditListener(ui.CheckMaxMoney);

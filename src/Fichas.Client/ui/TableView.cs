@@ -25,6 +25,8 @@ public sealed class TableView
     public Panel tableRail = null!;
     public Panel tableFelt = null!;
     public Label tableInfoText = null!;
+    /// <summary>Leaves the table on screen.</summary>
+    public Button leaveTableButton = null!;
     public Label potText = null!;
     public Picture potChips = null!;
     public Widget[] cardsInGameGO = new Widget[5];
@@ -126,6 +128,10 @@ public sealed class TableView
             FontSize = 15, Color = Theme.TextDim, Align = TextAlign.Left, VAlign = VerticalAlign.Top, Wrap = true,
         });
         v.tableInfoText.At(0, 0, 260, 66, 16, 72);
+        v.leaveTableButton = root.Add(new Button("leaveTableButton", "Sair da mesa") { Color = Color.Hex(0x000000, 110), CornerRadius = 10, BorderColor = Theme.Gold.WithAlpha(90), BorderWidth = 1 });
+        v.leaveTableButton.Caption!.FontSize = 17;
+        v.leaveTableButton.Caption.Color = Theme.Text;
+        v.leaveTableButton.At(1, 0, 150, 38, -16, 74);
 
         // board and pot
         for (int k = 0; k < 5; k++)
