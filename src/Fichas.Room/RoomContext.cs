@@ -31,6 +31,9 @@ internal sealed class RoomContext
     public SessionRegistry Sessions { get; } = new();
     public LoginThrottle Throttle { get; }
 
+    /// <summary>The tables being played (set when the room starts; see RoomServer.Tables.cs).</summary>
+    public TableHall? Hall { get; set; }
+
     /// <summary>Who serves table connections ("tble", "sstb"); set before the room starts accepting.</summary>
     public ITableConnectionHost TableHost { get; set; }
 

@@ -48,6 +48,15 @@ public sealed class RoomOptions
     /// <summary>How long an older device gets to close its login connection after "lgod" before the room closes it.</summary>
     internal TimeSpan TakeoverGrace { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>A table connection that sends nothing for this long is closed (the seat stays).</summary>
+    internal TimeSpan TableIdleTimeout { get; set; } = TimeSpan.FromMinutes(3);
+
+    /// <summary>How long a seat offered by "setj" or granted by "ritb" is kept for the player before "tble".</summary>
+    internal TimeSpan SeatHoldTime { get; set; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>Chat lines a table keeps to show a player who joins.</summary>
+    internal int ChatLinesKept { get; set; } = 20;
+
     /// <summary>Clock of the room (tests put a fake one in).</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 

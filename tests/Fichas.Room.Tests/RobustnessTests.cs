@@ -105,17 +105,18 @@ public class RobustnessTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_table_connection_is_accepted_and_does_not_disturb_the_login_connection()
+    public async Task A_table_connection_for_no_table_is_closed_and_does_not_disturb_the_login_connection()
     {
         using var login = await _room.LoginAsync();
+        var demo = _room.Context.Storage.FindByLogin(TestRoom.DemoLogin)!.Value.Account.Id;
         using var table = await _room.ConnectAsync();
-        await table.SendAsync("tble5;1", "skpa", "zzzz");
+        await table.SendAsync("tble5;" + demo, "skpa", "zzzz");
         using var rejoin = await _room.ConnectAsync();
-        await rejoin.SendAsync("sstb1;5", "grti");
+        await rejoin.SendAsync("sstb" + demo + ";5", "grti");
         Assert.Equal("rsld1000.00", await login.RequestAsync("gsld"));
-        Assert.Null(await table.TryReadAsync(TimeSpan.FromMilliseconds(200)));
-        Assert.False(table.Closed);
-        Assert.False(rejoin.Closed);
-        Assert.Contains(_room.Log, l => l.Contains("conexao de mesa", StringComparison.Ordinal));
+        Assert.True(await table.WaitClosedAsync());
+        Assert.True(await rejoin.WaitClosedAsync());
+        Assert.Contains(_room.Log, l => l.Contains("conexao de mesa recusada: mesa 5 nao existe", StringComparison.Ordinal));
+        Assert.Equal("rsld1000.00", await login.RequestAsync("gsld"));
     }
 }

@@ -130,6 +130,17 @@ internal sealed class Bank
             return _storage.CashOut(accountId, tableId);
     }
 
+    /// <summary>
+    /// A player stands up with <paramref name="cents"/> in front of them: that much of the stake goes back to
+    /// the balance; any rest stays in the stake until the running hand settles it (see
+    /// <see cref="RoomStorage.ReturnFromStake"/>). False when the stake holds less.
+    /// </summary>
+    public bool ReturnToBalance(long accountId, long tableId, long cents, bool removeWhenEmpty)
+    {
+        lock (_gate)
+            return _storage.ReturnFromStake(accountId, tableId, cents, removeWhenEmpty);
+    }
+
     private Reservation? FindReservationLocked(long accountId, long tableId) =>
         _reservations.TryGetValue(accountId, out var list) ? list.LastOrDefault(r => r.TableId == tableId) : null;
 

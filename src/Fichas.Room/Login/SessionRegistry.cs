@@ -48,6 +48,15 @@ internal sealed class SessionRegistry
             return _byAccount.TryGetValue(accountId, out var list) && list.Count > 0 ? list[^1] : null;
     }
 
+    /// <summary>The newest session of the account signed in from <paramref name="address"/>, or null.</summary>
+    public LoginSession? LatestFrom(long accountId, IPAddress address)
+    {
+        if (address.IsIPv4MappedToIPv6)
+            address = address.MapToIPv4();
+        lock (_gate)
+            return _byAccount.TryGetValue(accountId, out var list) ? list.LastOrDefault(s => s.RemoteAddress.Equals(address)) : null;
+    }
+
     /// <summary>True when the account has a live session other than <paramref name="except"/>.</summary>
     public bool HasOther(long accountId, LoginSession except)
     {

@@ -37,8 +37,12 @@ internal sealed record TransactionRecord(
 /// </summary>
 internal sealed record StakeRecord(long TableId, long AccountId, int Seat, long AmountCents, long LastBuyInCents);
 
-/// <summary>A new stack of an account at a table after a hand.</summary>
-internal sealed record StakeUpdate(long TableId, long AccountId, long AmountCents);
+/// <summary>
+/// A new stack of an account at a table after a hand; with <paramref name="Remove"/> the stake is dropped
+/// instead (a player who stood up during the hand: what they had left went back with them, what they had
+/// put in the pot belongs to the hand's winners).
+/// </summary>
+internal sealed record StakeUpdate(long TableId, long AccountId, long AmountCents, bool Remove = false);
 
 /// <summary>A table the room opened (its id is unique over the life of the database).</summary>
 internal sealed record TableRecord(long Id, string Name, int KindId, int BlindId, int Seats);

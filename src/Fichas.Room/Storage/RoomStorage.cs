@@ -316,6 +316,49 @@ internal sealed class RoomStorage : IDisposable
         }
     }
 
+    /// <summary>
+    /// Gives <paramref name="cents"/> of the account's stake at a table back to the balance ("Retorno"), in
+    /// one transaction: a player standing up with what is in front of them. What stays in the stake is money
+    /// of a hand still running (chips in its pot), settled when the hand ends. With
+    /// <paramref name="removeWhenEmpty"/> a stake left at 0 is removed. Returns false, changing nothing,
+    /// when there is no stake or it holds less than <paramref name="cents"/>.
+    /// </summary>
+    public bool ReturnFromStake(long accountId, long tableId, long cents, bool removeWhenEmpty)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(cents);
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            long left;
+            using (var cmd = Command(tx, """
+                UPDATE table_stakes SET amount_cents = amount_cents - $cents, updated_at = $now
+                WHERE table_id = $table AND account_id = $account AND amount_cents >= $cents
+                RETURNING amount_cents;
+                """))
+            {
+                cmd.Parameters.AddWithValue("$cents", cents);
+                cmd.Parameters.AddWithValue("$now", Now());
+                cmd.Parameters.AddWithValue("$table", tableId);
+                cmd.Parameters.AddWithValue("$account", accountId);
+                var result = cmd.ExecuteScalar();
+                if (result is null)
+                    return false;
+                left = Convert.ToInt64(result, CultureInfo.InvariantCulture);
+            }
+            if (left == 0 && removeWhenEmpty)
+            {
+                using var cmd = Command(tx, "DELETE FROM table_stakes WHERE table_id = $table AND account_id = $account;");
+                cmd.Parameters.AddWithValue("$table", tableId);
+                cmd.Parameters.AddWithValue("$account", accountId);
+                cmd.ExecuteNonQuery();
+            }
+            if (cents > 0 && !MoveBalance(tx, accountId, cents, TransactionKinds.FromTable, tableId))
+                throw new InvalidOperationException("Conta desconhecida: " + accountId.ToString(CultureInfo.InvariantCulture));
+            tx.Commit();
+            return true;
+        }
+    }
+
     /// <summary>The account's stake at a table, or null.</summary>
     public StakeRecord? GetStake(long accountId, long tableId)
     {
@@ -480,6 +523,14 @@ internal sealed class RoomStorage : IDisposable
             }
             foreach (var stake in stakes)
             {
+                if (stake.Remove)
+                {
+                    using var remove = Command(tx, "DELETE FROM table_stakes WHERE table_id = $table AND account_id = $account;");
+                    remove.Parameters.AddWithValue("$table", stake.TableId);
+                    remove.Parameters.AddWithValue("$account", stake.AccountId);
+                    remove.ExecuteNonQuery();
+                    continue;
+                }
                 using var cmd = Command(tx, """
                     UPDATE table_stakes SET amount_cents = $cents, updated_at = $now
                     WHERE table_id = $table AND account_id = $account;
