@@ -80,7 +80,9 @@ public sealed class SignedInClient : IDisposable
         int held = Game.myTables.Count;
         FromLobby($"setj{tableId};{seats};{min};{max}{T}", () => C.Shown("tableMaxMoneyPanel"), "the buy-in panel");
         C.Tap("confirmMaxMoneyButton");
-        Assert.StartsWith("mnck", Lobby.ReadMessages());
+        string check;
+        do check = Lobby.ReadMessages(); while (check.StartsWith("gsld")); // the balance asked for on the way
+        Assert.StartsWith("mnck", check);
         Lobby.Send("mnok" + T);
         var peer = AcceptTable();
         C.RunUntil(() => Game.myTables.Count == held + 1, "the new table");
