@@ -46,6 +46,9 @@ public sealed partial class RoomServer
                 return;
             _stopped = true;
             _context?.Hall?.Stop();
+            foreach (var c in _connections.Values)
+                c.Abort();
+            _stopping.Cancel();
             try
             {
                 _listener?.Stop();
@@ -53,9 +56,6 @@ public sealed partial class RoomServer
             catch (System.Net.Sockets.SocketException)
             {
             }
-            foreach (var c in _connections.Values)
-                c.Abort();
-            _stopping.Cancel();
             if (_acceptLoop is not null)
                 await _acceptLoop;
             foreach (var c in _connections.Values)
