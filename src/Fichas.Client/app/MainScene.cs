@@ -128,6 +128,7 @@ public static class MainScene
             cardsInGame = t.cardsInGame,
             potText = t.potText,
             tableInfoText = t.tableInfoText,
+            leaveTableButton = t.leaveTableButton,
             tableBackgroundImage = t.tableBackgroundImage,
 
             tablePanel = h.tablePanel,

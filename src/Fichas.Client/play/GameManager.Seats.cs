@@ -52,6 +52,8 @@ public partial class GameManager
     public Picture[] cardsInGame = [];
     public Label? potText;
     public Label? tableInfoText;
+    /// <summary>The leave button, shown while a table is on screen.</summary>
+    public Widget? leaveTableButton;
 
     // ---- seat colours ----
 
@@ -73,6 +75,7 @@ public partial class GameManager
 
     partial void StartTableWidgets()
     {
+        if (leaveTableButton != null) leaveTableButton.Active = false;
         foreach (var group in new IEnumerable<Widget>[] { playersPictureBackgrounds, playersPictureImages, playersNameTexts, playersMoneyTexts, playersCardsTurnedImages })
             foreach (var w in group)
                 if (w != null) sceneColours[w] = w.Color;
@@ -193,6 +196,7 @@ public partial class GameManager
         if (myCardsPanel != null) myCardsPanel.Active = false;
         SwitchButtons(false);
         ShowSeatSlots(TableOnScreen);
+        if (leaveTableButton != null) leaveTableButton.Active = TableOnScreen != null;
     }
 
     /// <summary>Draws the table on screen completely from its record. A table without the player's seat is

@@ -140,14 +140,14 @@ public sealed class HeaderView
         var avatar = bar.Add(new Picture("playerAvatar", ChipArt.AvatarId(5)));
         avatar.At(0, 0.5f, 40, 40, 140, 0);
         v.playerNameText = bar.Add(new Label("playerNameText", "") { FontSize = 18, Bold = true, Color = Color.White });
-        v.playerNameText.At(0, 0, 220, 24, 188, 8);
+        v.playerNameText.At(0, 0, 90, 24, 188, 8);
         v.playerMoneyText = bar.Add(new Label("playerMoneyText", "") { FontSize = 18, Color = Theme.Gold });
-        v.playerMoneyText.At(0, 0, 220, 24, 188, 32);
+        v.playerMoneyText.At(0, 0, 90, 24, 188, 32);
 
         v.leftTable = bar.Add(new Picture("leftTable", "arrow:left") { Enabled = false });
-        v.leftTable.At(0.5f, 0.5f, 22, 30, -370, 0);
+        v.leftTable.At(0.5f, 0.5f, 20, 28, -352, 0);
         v.rightTable = bar.Add(new Picture("rightTable", "arrow:right") { Enabled = false });
-        v.rightTable.At(0.5f, 0.5f, 22, 30, 370, 0);
+        v.rightTable.At(0.5f, 0.5f, 20, 28, 352, 0);
         for (int i = 0; i < 4; i++)
         {
             var b = v.tablePanel[i] = bar.Add(new Button($"tablePanel[{i}]") { Color = Color.Transparent, CornerRadius = 10 });
@@ -158,7 +158,7 @@ public sealed class HeaderView
             v.tableTimeImage[i].Anchor(new(0, 1), new(1, 1), new(6, -6), new(-6, -2));
             v.tablePlusText[i] = b.Add(new Label($"tablePlusText[{i}]", i == 0 ? "+" : "") { FontSize = 30, Bold = true, Color = Theme.Gold, Align = TextAlign.Center });
             v.tablePlusText[i].Fill();
-            v.tableNameText[i] = b.Add(new Label($"tableNameText[{i}]", "") { FontSize = 14, Color = Color.White, Align = TextAlign.Left });
+            v.tableNameText[i] = b.Add(new Label($"tableNameText[{i}]", "") { FontSize = 16, Bold = true, Color = Color.White, Align = TextAlign.Left });
             v.tableNameText[i].At(0, 0.5f, 80, 40, 8, 0);
             var cards = v.tableCardsPanel[i] = b.Add(new Panel($"tableCardsPanel[{i}]") { Color = Color.Transparent, Active = false });
             cards.At(1, 0.5f, 76, 40, -4, 0);

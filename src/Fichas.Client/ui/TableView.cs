@@ -86,8 +86,11 @@ public sealed class TableView
             plate.Color = free ? FreePlateColor : PlateColor;
             plate.BorderColor = free ? FreePlateBorder : PlateBorder;
             plate.Shadow = !free;
-            if (free) playersNameTexts[s].Color = FreeNameColor;
-            else if (playersNameTexts[s].Color == FreeNameColor) playersNameTexts[s].Color = Color.White;
+            var name = playersNameTexts[s];
+            if (free) name.Color = FreeNameColor;
+            else if (name.Color == FreeNameColor) name.Color = Color.White;
+            // a free seat's text sits in the middle of its plate, a player's name on the upper line
+            name.At(0.5f, free ? 0.5f : 0, 146, 22, 0, free ? 0 : 3);
         }
         potChips.Active = potText.Active && potText.Text.Length > "POTE: ".Length;
     }
@@ -121,7 +124,7 @@ public sealed class TableView
         var inner = root.Add(new Panel("tableLine") { Ellipse = true, Color = Color.Transparent, BorderColor = Theme.Gold.WithAlpha(70), BorderWidth = 2 });
         Place(inner, c, TableSize - new Vector2(70, 70));
         var logo = root.Add(new Label("tableLogo", "FICHAS") { FontSize = 44, Bold = true, Color = Color.Hex(0xFFFFFF, 28), Align = TextAlign.Center });
-        Place(logo, c + new Vector2(0, 70), new Vector2(400, 60));
+        Place(logo, c + new Vector2(0, 86), new Vector2(400, 60));
 
         v.tableInfoText = root.Add(new Label("tableInfoText", "")
         {
@@ -137,16 +140,19 @@ public sealed class TableView
         for (int k = 0; k < 5; k++)
         {
             var go = root.Add(new Widget($"cardsInGameGO[{k}]"));
-            Place(go, c + new Vector2((k - 2) * 70, -18), new Vector2(64, 90));
+            Place(go, c + new Vector2((k - 2) * 70, -4), new Vector2(64, 90));
             v.cardsInGameGO[k] = go;
             v.cardsInGame[k] = go.Add(new Picture($"cardsInGame[{k}]", CardArt.Back) { PreserveAspect = true });
             v.cardsInGame[k].Fill();
             go.Active = false;
         }
-        v.potChips = root.Add(new Picture("potChips", ChipArt.Id(0)) { PreserveAspect = true });
-        Place(v.potChips, c + new Vector2(-78, 50), new Vector2(26, 26));
-        v.potText = root.Add(new Label("potText", "POTE: ") { FontSize = 20, Bold = true, Color = Theme.Gold, Align = TextAlign.Left });
-        Place(v.potText, c + new Vector2(40, 50), new Vector2(210, 30));
+        // the pot above the board, on a dark pill
+        var potPill = root.Add(new Panel("potBackground") { Color = Color.Hex(0x000000, 95), CornerRadius = 17, BorderColor = Theme.Gold.WithAlpha(70), BorderWidth = 1 });
+        Place(potPill, c + new Vector2(0, -84), new Vector2(220, 34));
+        v.potChips = potPill.Add(new Picture("potChips", ChipArt.Id(0)) { PreserveAspect = true });
+        v.potChips.At(0, 0.5f, 24, 24, 10, 0);
+        v.potText = potPill.Add(new Label("potText", "POTE: ") { FontSize = 19, Bold = true, Color = Theme.Gold, Align = TextAlign.Center });
+        v.potText.Fill(30, 0, 12, 0);
 
         for (int s = 0; s < 9; s++) BuildSeat(v, root, s);
 
@@ -214,8 +220,8 @@ public sealed class TableView
 
         // turn countdown under the plate
         var sliderGo = v.playersSlidersGO[s] = panel.Add(new Widget($"playersSlidersGO[{s}]") { Active = false });
-        sliderGo.At(0.5f, 0, 140, 8, 0, 112);
-        v.playersSliders[s] = sliderGo.Add(new Slider($"playersSliders[{s}]") { minValue = 0, maxValue = 30, Interactable = false, FillColor = Color.Green, TrackColor = Color.Hex(0x000000, 160) });
+        sliderGo.At(0.5f, 0, 140, 26, 0, 104);
+        v.playersSliders[s] = sliderGo.Add(new Slider($"playersSliders[{s}]") { minValue = 0, maxValue = 30, Interactable = false, FillColor = Color.Green, TrackColor = Color.Hex(0x000000, 200), HandleColor = Color.Transparent });
         v.playersSliders[s].Value = 30;
         v.playersSliders[s].Fill();
         v.playersSliders[s].RaycastTarget = false;
