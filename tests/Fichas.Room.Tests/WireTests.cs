@@ -78,6 +78,8 @@ public class FramingTests
         Assert.Equal(A("rlgnjoao;Joao Conceicao;7;10.00|"), WireFramer.Frame("rlgnjoao;João Conceição;7;10.00"));
         // A terminator inside a text can never cut a message in two.
         Assert.Equal(A("rsct1a?b|"), WireFramer.Frame("rsct1a\u0001b"));
+        // A text of several lines keeps its line feeds (other control characters do not travel).
+        Assert.Equal(A("rlhdMao 1\nFlop: Ah Kd 2c?|"), WireFramer.Frame("rlhdMao 1\nFlop: Ah Kd 2c\r"));
     }
 }
 

@@ -55,7 +55,7 @@ internal sealed partial class RoomTable
         if (!Money.TryParse(amount, out var cents) || cents <= 0)
         {
             _room.Log.Line(session!.Connection + ": recompra com valor ilegivel: " + AsciiText.ForLog(amount, 24));
-            To(session, "blnc" + seat.Number + Money.ToWire(VisibleStack(seat)));
+            RefuseRebuy(seat);
             return;
         }
         var target = Math.Min(Math.Clamp(cents, MinBuyIn, MaxBuyIn), MaxBuyIn - have);
@@ -64,7 +64,7 @@ internal sealed partial class RoomTable
         {
             _room.Log.Line("Mesa " + Id + ": recompra de " + Money.ToWire(cents) + " recusada para " + seat.Name +
                            " (na mesa " + Money.ToWire(have) + ")");
-            To(session, "blnc" + seat.Number + Money.ToWire(VisibleStack(seat)));
+            RefuseRebuy(seat);
             return;
         }
         seat.LastBuyIn = moved;
@@ -82,6 +82,16 @@ internal sealed partial class RoomTable
             ToAll("acso" + seat.Number);
         if (wasBroke)
             ScheduleStart();
+    }
+
+    /// <summary>
+    /// Nothing was brought: the player's client, which counted on the money, is told the stack again
+    /// (not during a hand the seat plays, whose stream must not be disturbed).
+    /// </summary>
+    private void RefuseRebuy(TableSeat seat)
+    {
+        if (!PlaysRunningHand(seat))
+            To(seat.Session, "blnc" + seat.Number + Money.ToWire(seat.Stack));
     }
 
     /// <summary>

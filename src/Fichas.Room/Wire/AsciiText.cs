@@ -11,9 +11,10 @@ internal static class AsciiText
     /// <summary>
     /// Turns any text into what may travel in one field: accents are dropped ("João" becomes "Joao"),
     /// anything else outside printable ASCII becomes "?", and the field separators ";" and 0x01 never
-    /// appear (they become "?" too when <paramref name="keepSeparators"/> is false).
+    /// appear (they become "?" too when <paramref name="keepSeparators"/> is false). A line feed stays
+    /// only with <paramref name="keepLineBreaks"/> (a text of several lines, such as a hand told in words).
     /// </summary>
-    public static string ToWire(string text, bool keepSeparators = true)
+    public static string ToWire(string text, bool keepSeparators = true, bool keepLineBreaks = false)
     {
         var sb = new StringBuilder(text.Length);
         foreach (var ch in text.Normalize(NormalizationForm.FormD))
@@ -22,7 +23,7 @@ internal static class AsciiText
                 continue;
             if (ch == ';' && !keepSeparators)
                 sb.Append('?');
-            else if (ch >= 0x20 && ch < 0x7F)
+            else if ((ch >= 0x20 && ch < 0x7F) || (ch == '\n' && keepLineBreaks))
                 sb.Append(ch);
             else if (ch == 'ß')
                 sb.Append("ss");

@@ -96,10 +96,13 @@ internal sealed class WireFramer
         return new string(chars);
     }
 
-    /// <summary>The bytes of one outgoing message: ASCII text (accents dropped, others "?") and 0x01.</summary>
+    /// <summary>
+    /// The bytes of one outgoing message: ASCII text (accents dropped, others "?"; line feeds kept, the
+    /// client reads a message up to its terminator) and 0x01.
+    /// </summary>
     public static byte[] Frame(string message)
     {
-        var text = AsciiText.ToWire(message);
+        var text = AsciiText.ToWire(message, keepLineBreaks: true);
         var bytes = new byte[text.Length + 1];
         Encoding.ASCII.GetBytes(text, bytes);
         bytes[^1] = AsciiText.Terminator;
