@@ -108,8 +108,8 @@ internal sealed class TableSession : IConnectionHandler
                 Refuse("\"sstb\" sem lugar na mesa " + tableId);
                 return;
             }
-            // Reopening the tables here means the player chose this device.
-            _room.MoveAccountTo(accountId, _room.Sessions.Latest(accountId) ?? owner);
+            // Reopening the tables here means the player chose this device (its login session from this address).
+            _room.MoveAccountTo(accountId, owner);
         }
         Table = table;
         if (!table.Join(this, rejoin))

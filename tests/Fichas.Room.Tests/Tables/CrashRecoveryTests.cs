@@ -28,7 +28,8 @@ public class CrashRecoveryTests
             await caio.SitAsync("6.50", autoRebuy: false);
             await FastTables.PlayTogetherAsync(3, ana, bia, caio);
 
-            // A new hand: play until it is Ana's turn, and let her think.
+            // A new hand: play until it is Ana's turn, and let her think. Caio stays in the hand until then.
+            caio.FoldChance = 0;
             var playing = new[] { bia, caio }.Select(p => Task.Run(async () =>
             {
                 while (ana.Checker.OpenPrompt is null || !ana.Checker.InHand)
@@ -54,8 +55,12 @@ public class CrashRecoveryTests
             var caioInHand = caio.Checker.DealtByHand[hand].Contains(caio.Seat);
             var stakeLeft = room.Context.Storage.GetStake(caio.Account.Id, caio.TableId)?.AmountCents ?? 0;
             Assert.Equal(caioInHand ? caio.Checker.MyStackAtDeal - caio.Checker.MyStack : 0, stakeLeft);
+            // Ana, still thinking, sees the fold and her turn announced again (clbl, actp), in the room's order.
             var after = await ana.Table.DrainAsync(TimeSpan.FromMilliseconds(200));
+            after.ForEach(ana.Checker.Feed);
             Assert.DoesNotContain("clnt", after);
+            Assert.Contains("recf" + caio.Seat, after);
+            Assert.Equal(["clbl", "actp"], after.SkipWhile(m => m != "recf" + caio.Seat).Skip(4).Take(2).Select(m => m[..4]));
 
             // Dead: nothing paid out, connections cut, the database closed as it was. Or a clean stop.
             if (crash)
