@@ -1,3 +1,4 @@
+using Fichas.Client.Shell;
 using Fichas.Client.Account;
 using Fichas.Client.UI;
 using Fichas.Platform;
@@ -89,6 +90,7 @@ public static class LoginScene
         panels.CancelNewPlayerPanel.AddListener(controller.CancelNewPlayerPanel);
         panels.CloseOtherDeviceLoggedPanel.AddListener(controller.CloseNoticePanels);
         panels.CloseServerOffPanel.AddListener(controller.CloseNoticePanels);
+        SafeArea.Fit(scene, view.background);
         return controller;
     }
 

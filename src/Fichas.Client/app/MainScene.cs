@@ -1,3 +1,4 @@
+using Fichas.Client.Shell;
 using Fichas.Client.Account;
 using Fichas.Client.Lobby;
 using Fichas.Client.UI;
@@ -156,6 +157,7 @@ public static class MainScene
         scene.Add(new TableViewDecorations(t));
 
         Bind(view, game, ui, selector);
+        SafeArea.Fit(scene, view.background);
         return game;
     }
 

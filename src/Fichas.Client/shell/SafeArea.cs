@@ -14,6 +14,22 @@ public sealed class SafeArea : Behaviour
 
     public SafeArea(Widget target) => this.target = target;
 
+    /// <summary>
+    /// Puts everything of a scene's canvas but the given full-screen widgets (the felt background) into one
+    /// panel that stays inside the safe area, and adds the component that keeps it there.
+    /// </summary>
+    public static SafeArea Fit(Scene scene, params Widget[] fullScreen)
+    {
+        var root = scene.Canvas.Root;
+        var children = root.Children.ToList();
+        root.ClearChildren();
+        foreach (var w in children.Where(fullScreen.Contains)) root.Add(w);
+        var area = root.Add(new Widget("safeAreaPanel"));
+        area.Fill();
+        foreach (var w in children.Where(c => !fullScreen.Contains(c))) area.Add(w);
+        return scene.Add(new SafeArea(area));
+    }
+
     public Widget? panel { get; private set; }
     public Rect lastSafeArea { get; private set; }
 
