@@ -28,7 +28,7 @@ public sealed class MainSceneView
 
 /// <summary>Builds the main scene (lobby and tables): the layout, its controllers, and the binding of every
 /// control to the controller operation it runs.</summary>
-public static class MainScene
+public static partial class MainScene
 {
     public const string Name = GameManager.SceneName;
 
@@ -157,9 +157,17 @@ public static class MainScene
         scene.Add(new TableViewDecorations(t));
 
         Bind(view, game, ui, selector);
+        BuildHandPlay(scene, view, game, ui);
+        BuildActions(scene, view, game, ui);
         SafeArea.Fit(scene, view.background);
         return game;
     }
+
+    /// <summary>Widgets and bindings of the hand on the table (cards, bets, pot, winners), in play/.</summary>
+    static partial void BuildHandPlay(Scene scene, MainSceneView view, GameManager game, GameUIManager ui);
+
+    /// <summary>Widgets and bindings of the player's actions (buttons, bet panel, turn timer), in actions/.</summary>
+    static partial void BuildActions(Scene scene, MainSceneView view, GameManager game, GameUIManager ui);
 
     private static void Bind(MainSceneView view, GameManager game, GameUIManager ui, GameModeSelectManager selector)
     {
