@@ -13,6 +13,8 @@ public sealed class UiCanvas
     public static readonly Vector2 ReferenceSize = new(1280, 720);
 
     private Widget? pressed;
+    private Button? hovered;
+    private Button? pressedButton;
     private Slider? dragging;
     private ScrollList? dragScroll;
     private float dragScrollStartOffset;
@@ -114,7 +116,7 @@ public sealed class UiCanvas
         }
         var hit = Raycast(pos);
         pressed = hit;
-        if (hit is Button b) b.Pressed = true;
+        if (hit is Button b) { b.Pressed = true; pressedButton = b; }
         if (hit is InputField f && f.Interactable) Focus(f);
         else if (Focused != null) Unfocus();
         if (hit is Slider s && s.Interactable)
@@ -144,8 +146,13 @@ public sealed class UiCanvas
             var rects = dd.ItemRects(ScreenRect(dd), ScreenSize.Y);
             dd.HoverIndex = Array.FindIndex(rects, r => r.Contains(pos));
         }
-        foreach (var b in Root.Descendants().OfType<Button>()) b.Hovered = false;
-        if (Raycast(pos) is Button hb) hb.Hovered = true;
+        var over = Raycast(pos) as Button;
+        if (over != hovered)
+        {
+            if (hovered != null) hovered.Hovered = false;
+            hovered = over;
+            if (over != null) over.Hovered = true;
+        }
     }
 
     private void OnUp(Vector2 pos)
@@ -154,7 +161,8 @@ public sealed class UiCanvas
         pressed = null;
         if (dragging != null) { SlideTo(dragging, pos); dragging = null; }
         dragScroll = null;
-        foreach (var b in Root.Descendants().OfType<Button>()) b.Pressed = false;
+        if (pressedButton != null) pressedButton.Pressed = false;
+        pressedButton = null;
         if (target == null) return;
         if (target is Dropdown dd && dd == OpenDropdown)
         {
@@ -286,9 +294,19 @@ public sealed class UiCanvas
         Root.Descendants().OfType<Panel>().LastOrDefault(p => p.DefaultButton != null && p.ActiveInHierarchy);
 
     /// <summary>Runs the animators of the shown widgets.</summary>
-    public void TickAnimators(float dt)
+    public void TickAnimators(float dt) => TickAnimators(Root, dt);
+
+    // a walk of the shown part of the tree only, without allocating: this runs every frame
+    private static void TickAnimators(Widget w, float dt)
     {
-        foreach (var a in Root.Descendants().OfType<Animator>().ToList())
-            if (a.Parent?.ActiveInHierarchy ?? false) a.Tick(dt);
+        if (!w.Active) return;
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c is Animator a) a.Tick(dt);
+            else TickAnimators(c, dt);
+            if (children.Count <= i || children[i] != c) break; // a callback changed the tree: go on next frame
+        }
     }
 }
