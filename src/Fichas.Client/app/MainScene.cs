@@ -159,6 +159,10 @@ public static partial class MainScene
         Bind(view, game, ui, selector);
         BuildHandPlay(scene, view, game, ui);
         BuildActions(scene, view, game, ui);
+        BuildSeatOptions(scene, view, game, ui);
+        BuildConnectionLoss(scene, view, game, ui);
+        BuildExtras(scene, view, game, ui);
+        BuildShell(scene, view, game, ui);
         SafeArea.Fit(scene, view.background);
         return game;
     }
@@ -168,6 +172,18 @@ public static partial class MainScene
 
     /// <summary>Widgets and bindings of the player's actions (buttons, bet panel, turn timer), in actions/.</summary>
     static partial void BuildActions(Scene scene, MainSceneView view, GameManager game, GameUIManager ui);
+
+    /// <summary>Widgets and bindings of the seat options (sit out, come back, wait for the big blind, auto-rebuy), in seating/.</summary>
+    static partial void BuildSeatOptions(Scene scene, MainSceneView view, GameManager game, GameUIManager ui);
+
+    /// <summary>Widgets and bindings of connection loss and reconnection (notices, the already-connected panel), in connection/.</summary>
+    static partial void BuildConnectionLoss(Scene scene, MainSceneView view, GameManager game, GameUIManager ui);
+
+    /// <summary>Widgets and bindings of the table extras (last-hand history, chat, cashier), in extras/.</summary>
+    static partial void BuildExtras(Scene scene, MainSceneView view, GameManager game, GameUIManager ui);
+
+    /// <summary>Widgets and bindings of the shell (swipe between tables, side menus, sound switch), in shell/.</summary>
+    static partial void BuildShell(Scene scene, MainSceneView view, GameManager game, GameUIManager ui);
 
     private static void Bind(MainSceneView view, GameManager game, GameUIManager ui, GameModeSelectManager selector)
     {
