@@ -21,21 +21,39 @@ public partial class GameManager
 
     partial void RegisterHandCodes(MessageCatalogue codes)
     {
-        codes.Handle("deal", SetDealer);
-        codes.Handle("blnc", SetBalance);
-        codes.Handle("card", SetCard);
-        codes.Handle("sbld", SmallBlind);
-        codes.Handle("bbld", BigBlind);
-        codes.Handle("bets", Bets);
-        codes.Handle("pdcs", Pdcs);
-        codes.Handle("flop", Flop);
-        codes.Handle("turn", (payload, table) => Turn(payload, table, 3));
-        codes.Handle("rive", (payload, table) => Turn(payload, table, 4));
-        codes.Handle("pots", Pots);
-        codes.Handle("clnt", (payload, table) => ResetTable(payload, table));
-        codes.Handle("rsld", Rsld);
-        codes.Handle("rval", GetRval);
+        codes.Handle("deal", Dropping("deal", SetDealer));
+        codes.Handle("blnc", Dropping("blnc", SetBalance));
+        codes.Handle("card", Dropping("card", SetCard));
+        codes.Handle("sbld", Dropping("sbld", SmallBlind));
+        codes.Handle("bbld", Dropping("bbld", BigBlind));
+        codes.Handle("bets", Dropping("bets", Bets));
+        codes.Handle("pdcs", Dropping("pdcs", Pdcs));
+        codes.Handle("flop", Dropping("flop", Flop));
+        codes.Handle("turn", Dropping("turn", (payload, table) => Turn(payload, table, 3)));
+        codes.Handle("rive", Dropping("rive", (payload, table) => Turn(payload, table, 4)));
+        codes.Handle("pots", Dropping("pots", Pots));
+        codes.Handle("clnt", Dropping("clnt", ResetTable));
+        codes.Handle("rsld", Dropping("rsld", Rsld));
+        codes.Handle("rval", Dropping("rval", GetRval));
     }
+
+    /// <summary>
+    /// A handler whose message does not read is dropped alone: it is logged, and the messages that came behind
+    /// it in the same chunk still reach the dispatcher (a hand's stream goes on past one bad line).
+    /// </summary>
+    private Action<string, int> Dropping(string code, Action<string, int> handler) => (payload, tableIndex) =>
+    {
+        try
+        {
+            handler(payload, tableIndex);
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException)
+        {
+            Log.Line("Mensagem " + code + " ilegível descartada: " + ex.Message);
+            int end = payload.IndexOf(ServerMessage.Terminator);
+            if (end >= 0) DispatchRest(payload[(end + 1)..], tableIndex);
+        }
+    };
 
     /// <summary>The player at a seat of a held table; null for an empty seat, a seat past the nine, or no table.</summary>
     private static Player? SeatAt(Table? table, int seat) => table != null && seat is >= 0 and < SeatSlots ? table.Players[seat] : null;

@@ -25,7 +25,7 @@ public partial class GameManager
 
     partial void RegisterShowdownCodes(MessageCatalogue codes)
     {
-        codes.Handle("swin", ShowWhoWon);
+        codes.Handle("swin", Dropping("swin", ShowWhoWon));
     }
 
     /// <summary>"swin" seat + amount: the seat won that amount; several notices for one seat add up. On screen the
