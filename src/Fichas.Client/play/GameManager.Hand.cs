@@ -1,7 +1,6 @@
 using Fichas.Client.Account;
 using Fichas.Client.Connection;
 using Fichas.Client.Play;
-using Fichas.Client.UI;
 using Fichas.Platform;
 using Fichas.Platform.UI;
 
@@ -391,9 +390,6 @@ public partial class GameManager
     /// <summary>The bet panel's big blind (its minus and plus step) for the table on screen.</summary>
     partial void SetBetPanelBigBlind(float bbld);
 
-    /// <summary>Hides the come-back controls of the seat options ("imBackButton", "iWillBeBackNextBB").</summary>
-    partial void HideComeBackControls();
-
     /// <summary>The colour of a strip position's turn timer while nobody's turn runs there.</summary>
-    private Color StripTimerOffColour => HeaderView.tableOffColor;
+    private Color StripTimerOffColour => offColor;
 }

@@ -109,7 +109,8 @@ public partial class GameManager
                 Show(playersCardTurnImages, s, other.myCards[0] == -1);
         }
 
-        HideComeBackControls();
+        Show(imBackButton, false);
+        Show(iWillBeBackNextBB, false);
         if (myCardsPanel != null) myCardsPanel.Active = known;
     }
 
