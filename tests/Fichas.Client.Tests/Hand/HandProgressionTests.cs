@@ -181,6 +181,7 @@ public class HandProgressionTests
 
         Assert.Equal((2.5, 2.5, 2.5, 2.0), (h.Record.Players[5]!.bet, h.Record.MinBet, h.Record.BetValue, h.Record.Bbld));
         Assert.Equal("$ 2.50", h.Text("playersBetText[1]"));
+        Assert.Equal(2.5f, h.S.UI.bbld); // the bet panel steps by it
     }
 
     [Fact]
@@ -188,11 +189,13 @@ public class HandProgressionTests
     {
         using var h = new HandTable(balance: "5000.00");
         h.OpenSecondTable();
+        h.S.UI.bbld = 7;
 
         h.Apply("bbld32.00");
 
         Assert.Equal((2.0, 2.0), (h.Record.MinBet, h.Record.BetValue));
         Assert.Equal("", h.Text("playersBetText[8]"));
+        Assert.Equal(7f, h.S.UI.bbld);
     }
 
     [Fact]
