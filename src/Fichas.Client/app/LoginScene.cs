@@ -90,6 +90,7 @@ public static class LoginScene
         panels.CancelNewPlayerPanel.AddListener(controller.CancelNewPlayerPanel);
         panels.CloseOtherDeviceLoggedPanel.AddListener(controller.CloseNoticePanels);
         panels.CloseServerOffPanel.AddListener(controller.CloseNoticePanels);
+        LoginShell.Build(scene, player);
         SafeArea.Fit(scene, view.background);
         return controller;
     }
