@@ -140,10 +140,11 @@ public partial class GameManager
         return false;
     }
 
-    /// <summary>The reopening is over: the overlay goes down and the table <c>currentIndexTable</c> is shown
-    /// through the strip.</summary>
+    /// <summary>The reopening is over: the swipe between tables is allowed, the overlay goes down and the table
+    /// <c>currentIndexTable</c> is shown through the strip.</summary>
     private void FinishReopening()
     {
+        checkSlip?.SetIfCanSlip(true);
         reconectando = false;
         ShowLoading(false);
         if (TableOnScreen != null)

@@ -1,6 +1,7 @@
 using Fichas.Client.Account;
 using Fichas.Client.App;
 using Fichas.Client.Play;
+using Fichas.Client.Shell;
 using Fichas.EndToEnd.Tests.Lobby;
 using Fichas.Platform;
 using Fichas.Platform.Input;
@@ -128,6 +129,7 @@ public sealed class ResilienceTests : IDisposable
         private LoginManager? login;
         private SaveSystem? save;
         private GameManager? game;
+        private AudioManager? audio;
 
         private Device(Application app) => App = app;
 
@@ -164,6 +166,7 @@ public sealed class ResilienceTests : IDisposable
             LoginManager.instance = null;
             SaveSystem.instance = null;
             GameManager.instance = null;
+            AudioManager.instance = null;
         }
 
         public void Install()
@@ -171,6 +174,7 @@ public sealed class ResilienceTests : IDisposable
             LoginManager.instance = login;
             SaveSystem.instance = save;
             GameManager.instance = game;
+            AudioManager.instance = audio;
         }
 
         private void Keep()
@@ -178,6 +182,7 @@ public sealed class ResilienceTests : IDisposable
             login = LoginManager.instance;
             save = SaveSystem.instance;
             game = GameManager.instance;
+            audio = AudioManager.instance;
         }
 
         public void Run(Action action)
