@@ -41,6 +41,7 @@ public sealed class CheckSlip : Behaviour
     public Widget? tableImageToMove;
     /// <summary>The gesture's own image: disabled while a touch is handled, enabled again when the slide ends.</summary>
     public Picture? tableImage;
+    /// <summary>The look of <see cref="tableImageToMove"/> at start (its alpha is its opacity).</summary>
     public Color tableColor = Color.White;
 
     public float minHeightTouch, maxHeightTouch, minWidthDistance, maxWidthDistance;
@@ -77,7 +78,8 @@ public sealed class CheckSlip : Behaviour
         rightTableRest = Pos(rightTableRect);
         playersRest = Pos(playersRect);
         tableImageToMove ??= tableRect;
-        if (tableImage != null) tableColor = tableImage.Color;
+        // the table picture's look at start, which the slide back gives it again
+        if (tableImageToMove != null) tableColor = Color.White.WithAlpha((byte)Math.Round(Math.Clamp(tableImageToMove.Opacity, 0f, 1f) * 255));
         MeasureScreen();
     }
 
