@@ -37,7 +37,7 @@ internal static class Shapes2D
     public static void RoundedOutline(Rect r, float radius, int segments, List<Vector2> into)
     {
         into.Clear();
-        radius = Math.Clamp(radius, 0, Math.Min(r.Width, r.Height) / 2);
+        radius = Math.Clamp(radius, 0, Math.Max(0, Math.Min(r.Width, r.Height) / 2));
         var centres = new[]
         {
             new Vector2(r.X + radius, r.Y + radius), new Vector2(r.Right - radius, r.Y + radius),

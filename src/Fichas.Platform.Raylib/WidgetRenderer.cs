@@ -30,6 +30,8 @@ internal sealed class WidgetRenderer
 
     public static bool CaretVisible(double clock) => (long)Math.Floor(clock / 0.53) % 2 == 0;
 
+    private readonly HashSet<string> failedWidgets = [];
+
     public void Draw(IEnumerable<UiCanvas> canvases, Vector2 screen)
     {
         clips.Clear();
@@ -65,39 +67,47 @@ internal sealed class WidgetRenderer
         float a = dimmed ? alpha * 0.55f : alpha;
         bool clipChildren = false;
         bool dimChildren = dimmed;
-        switch (w)
+        // a widget that cannot be drawn (odd sizes, bad text) is skipped and said once, never the end of the program
+        try
         {
-            case Button b:
-                DrawPanel(b, r, k, a, ButtonFill(b));
-                dimChildren |= !b.Interactable;
-                break;
-            case InputField f:
-                DrawInputField(f, r, k, a);
-                break;
-            case Dropdown d:
-                DrawDropdown(d, r, k, a);
-                if (d.Expanded) openList = (canvas, d, alpha);
-                break;
-            case ScrollList s:
-                DrawPanel(s, r, k, a, null);
-                clipChildren = true;
-                break;
-            case Panel p:
-                DrawPanel(p, r, k, a, null);
-                break;
-            case Label l:
-                DrawLabel(l, r, k, a);
-                break;
-            case Picture p:
-                DrawPicture(p, r, a);
-                break;
-            case Toggle t:
-                DrawToggle(t, r, k, a);
-                dimChildren |= !t.Interactable;
-                break;
-            case Slider s:
-                DrawSlider(s, r, k, a);
-                break;
+            switch (w)
+            {
+                case Button b:
+                    DrawPanel(b, r, k, a, ButtonFill(b));
+                    dimChildren |= !b.Interactable;
+                    break;
+                case InputField f:
+                    DrawInputField(f, r, k, a);
+                    break;
+                case Dropdown d:
+                    DrawDropdown(d, r, k, a);
+                    if (d.Expanded) openList = (canvas, d, alpha);
+                    break;
+                case ScrollList s:
+                    DrawPanel(s, r, k, a, null);
+                    clipChildren = true;
+                    break;
+                case Panel p:
+                    DrawPanel(p, r, k, a, null);
+                    break;
+                case Label l:
+                    DrawLabel(l, r, k, a);
+                    break;
+                case Picture p:
+                    DrawPicture(p, r, a);
+                    break;
+                case Toggle t:
+                    DrawToggle(t, r, k, a);
+                    dimChildren |= !t.Interactable;
+                    break;
+                case Slider s:
+                    DrawSlider(s, r, k, a);
+                    break;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            if (failedWidgets.Add(w.Name)) Fichas.Platform.Log.Line($"Falha ao desenhar {w.Kind} {w.Name}: {e.Message}");
         }
         if (clipChildren) PushClip(r);
         foreach (var child in w.Children) DrawWidget(canvas, child, alpha, dimChildren);

@@ -72,7 +72,8 @@ public sealed class SignedInClient : IDisposable
 
     /// <summary>
     /// The whole way to a seat at a new table: the offer, the buy-in panel confirmed with its prefilled amount,
-    /// "mnck", "mnok", the table connection with its join, the seat and the description, and the "sitt".
+    /// "mnck", "mnok", the table connection with its join, the seat and the description, the "sitt" and the
+    /// "srba" behind it.
     /// Returns the table connection's server end and the "sitt" read on it.
     /// </summary>
     public (ScriptedServer.Peer Peer, string Sitt) SitAtNewTable(int tableId, int seat, int seats = 9, string min = "20.00", string max = "200.00")
@@ -90,6 +91,8 @@ public sealed class SignedInClient : IDisposable
         peer.Send($"myps{seat};-1{T}rtbl2;Mesa {tableId};Texas Hold'em;$1 / $2;{seats};2.00{T}");
         string sitt = "";
         C.RunUntil(() => (sitt = Pending(peer)).Length > 0, "the sitt");
+        // the auto-rebuy choice follows the sitt at once
+        Assert.StartsWith("srba", Read(peer));
         return (peer, sitt);
     }
 
