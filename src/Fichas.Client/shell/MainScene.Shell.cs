@@ -18,11 +18,13 @@ public static partial class MainScene
         var root = scene.Canvas.Root;
 
         var layers = SwipeLayersView.Build(view.table);
+        // the menu button sits in the top bar, left of the cashier button, but above the game-mode selector, so
+        // that the menu opens in the lobby too; the menu lies over everything but the loading overlay
+        var menuButton = SideMenuView.MenuButton(root, "sideMenuButton");
+        menuButton.At(1, 0, 48, 44, -128, 9);
         var menuView = SideMenuView.Build(root, "sideMenu",
             [GameManager.SitOutNextHandText, GameManager.SitOutNextBigBlindText, GameManager.AutoRebuyText]);
-        // in the bar, left of the cashier button
-        var menuButton = SideMenuView.MenuButton(view.header.topBar, "sideMenuButton");
-        menuButton.At(1, 0.5f, 48, 44, -128, 0);
+        view.lobbyLoadingPanel.SetAsLastSibling();
         // a drag that starts on the bet slider never changes tables
         if (game.betSlider is { } betSlider) betSlider.Tag ??= CheckSlip.BetSliderTag;
 
