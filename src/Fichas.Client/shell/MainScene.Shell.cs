@@ -38,7 +38,9 @@ public static partial class MainScene
             playersRect = layers.playersRect,
             tableImageToMove = layers.tableRect,
             tableImage = layers.checkSlipImage,
-            overlays = [view.lobby.gameModeSelectManager, menuView.menu],
+            // a touch on a panel over the table is no swipe
+            overlays = [view.lobby.gameModeSelectManager, menuView.menu, view.buyIn.panel, view.reBuy.panel,
+                view.notEnoughMoney.panel, view.cantContinue.panel, view.lobbyLoadingPanel],
         });
         if (selector != null) selector.checkSlip = slip;
 

@@ -222,6 +222,8 @@ public class SwipeTests
     [Theory]
     [InlineData("gameModeSelectManager")]
     [InlineData("sideMenu")]
+    [InlineData("tableMaxMoneyPanel")]
+    [InlineData("lobbyLoadingPanel")]
     public void A_touch_that_begins_while_a_panel_lies_over_the_table_is_no_swipe(string panel)
     {
         using var s = new SwipeScene(tables: 3, shown: 1);
