@@ -88,7 +88,8 @@ public class SnapshotTests
 
         s.FromTable(first, $"acto3;17.5{T}", () => background.PlayerTurn == 3, "the turn");
 
-        Assert.Equal(17.5f, background.Players[3]!.spentTime);
+        // the frame that handled it counted that table's turn down already
+        Assert.InRange(background.Players[3]!.spentTime, 17.5f - 0.1f, 17.5f);
         Assert.Equal(0f, background.Players[0]!.spentTime); // the own turn is over
         Assert.Equal(1, s.Game.currentIndexTable);
         for (int slot = 0; slot < 9; slot++)

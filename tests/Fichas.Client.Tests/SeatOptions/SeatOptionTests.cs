@@ -244,7 +244,7 @@ public class SeatOptionTests
         var (table, sitt) = s.SitAtNewTable(7, seat: 2);
         using var _t = table;
         Assert.StartsWith("sitt2" + SignedInClient.Login + ";", sitt);
-        Assert.Equal($"srba1{T}", s.Read(table));
+        Assert.Equal($"srba1{T}", s.LastSrba);
         Assert.True(s.Game.myTables[0].AutoRebuy);
     }
 }

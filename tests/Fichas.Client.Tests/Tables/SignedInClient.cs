@@ -63,6 +63,9 @@ public sealed class SignedInClient : IDisposable
         C.RunUntil(handled, what);
     }
 
+    /// <summary>The auto-rebuy choice read behind the last "sitt" of <see cref="SitAtNewTable"/>.</summary>
+    public string LastSrba { get; private set; } = "";
+
     /// <summary>The lobby catalogue the local room sends.</summary>
     public void SendCatalogue()
     {
@@ -92,7 +95,8 @@ public sealed class SignedInClient : IDisposable
         string sitt = "";
         C.RunUntil(() => (sitt = Pending(peer)).Length > 0, "the sitt");
         // the auto-rebuy choice follows the sitt at once
-        Assert.StartsWith("srba", Read(peer));
+        LastSrba = Read(peer);
+        Assert.StartsWith("srba", LastSrba);
         return (peer, sitt);
     }
 

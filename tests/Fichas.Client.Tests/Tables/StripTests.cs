@@ -185,8 +185,15 @@ public class StripTests
         using var s = new SignedInClient();
         var (peer, _) = s.SitAtNewTable(7, seat: 2);
         using var _p = peer;
-        s.Game.myTables[0].CardByPlayer = cards;
+        var table = s.Game.myTables[0];
+        table.CardByPlayer = cards;
+        // the small cards show only while the player holds known cards at that table
+        s.Game.ReorganizaTablesPanel();
+        Assert.False(s.Shown("tableCardsPanel[0]"));
 
+        var own = table.Players[2]!;
+        own.hasCards = true;
+        for (int k = 0; k < cards; k++) own.myCards[k] = k;
         s.Game.ReorganizaTablesPanel();
 
         Assert.True(s.Shown("tableCardsPanel[0]"));
