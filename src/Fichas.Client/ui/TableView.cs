@@ -156,19 +156,20 @@ public sealed class TableView
 
         for (int s = 0; s < 9; s++) BuildSeat(v, root, s);
 
-        // the player's own cards, large, beside the own seat
+        // the player's own cards, large, over the own avatar; the own bet sits further in so it stays in sight
         v.myCardsPanel = root.Add(new Panel("myCardsPanel") { Color = Color.Transparent });
-        Place(v.myCardsPanel, SlotCentre(5) + new Vector2(0, -96), new Vector2(260, 100));
+        Place(v.myCardsPanel, SlotCentre(5) + new Vector2(0, -42), new Vector2(260, 100));
         var mine = new Picture[4];
         for (int k = 0; k < 4; k++)
         {
             mine[k] = v.myCardsPanel.Add(new Picture(k == 0 ? "cardImage" : $"cardImage{k}", CardArt.Back) { PreserveAspect = true });
-            mine[k].At(0.5f, 0.5f, 68, 96, (k - 1.5f) * 44, 0);
+            // two cards sit centred over the avatar; the third and fourth of Omaha fan out to the right
+            mine[k].At(0.5f, 0.5f, 68, 96, (k - 0.5f) * 46, 0);
         }
         (v.cardImage, v.cardImage1, v.cardImage2, v.cardImage3) = (mine[0], mine[1], mine[2], mine[3]);
         v.myCardsPanel.Active = false;
-        // the seat plates draw above the cards
-        v.playersSeats[5].SetAsLastSibling();
+        // the own cards lie over the avatar and end where the name plate begins
+        v.myCardsPanel.SetAsLastSibling();
         return v;
     }
 
@@ -178,14 +179,15 @@ public sealed class TableView
         bool own = s == 5;
 
         // bet in front of the seat, towards the centre
-        var betPos = TowardCentre(s, 0.42f);
+        var betPos = TowardCentre(s, s == 5 ? 0.52f : 0.42f);
         v.playersBetChips[s] = root.Add(new Picture($"playersBetChips[{s}]", ChipArt.Id(s % 4)) { PreserveAspect = true, Active = false });
         Place(v.playersBetChips[s], betPos + new Vector2(-34, 0), new Vector2(24, 24));
         v.playersBetText[s] = root.Add(new Label($"playersBetText[{s}]", "") { FontSize = 17, Bold = true, Color = Color.White, Align = TextAlign.Left, ShadowColor = Color.Black.WithAlpha(150) });
         Place(v.playersBetText[s], betPos + new Vector2(28, 0), new Vector2(96, 24));
 
         v.playersDealerImages[s] = root.Add(new Picture($"playersDealerImages[{s}]", ChipArt.Dealer) { PreserveAspect = true, Active = false });
-        Place(v.playersDealerImages[s], TowardCentre(s, 0.26f) + new Vector2(s is 5 or 1 ? 74 : 0, 0), new Vector2(30, 30));
+        // beside the name plate, on the side that faces the middle of the table, clear of cards and bets
+        Place(v.playersDealerImages[s], centre + new Vector2(centre.X > 641 ? -96 : 96, 22), new Vector2(30, 30));
 
         var seat = v.playersSeats[s] = root.Add(new Widget($"playersSeats[{s}]"));
         Place(seat, centre, new Vector2(156, 116));
@@ -238,7 +240,8 @@ public sealed class TableView
 
         // amount won, floating over the seat
         var won = v.playersMoneyWonLabel[s] = panel.Add(new Panel($"playersMoneyWonLabel[{s}]") { Color = Color.Hex(0x1B5E20, 235), CornerRadius = 12, BorderColor = Theme.Gold, BorderWidth = 2, Active = false });
-        won.At(0.5f, 0, 130, 32, 0, -30);
+        // the own seat's amount goes above its cards (the round's bets are cleared by then)
+        won.At(0.5f, 0, 130, 32, 0, own ? -70 : -30);
         v.playersMoneyWonText[s] = won.Add(new Label($"playersMoneyWonText[{s}]", "") { FontSize = 17, Bold = true, Color = Theme.Gold, Align = TextAlign.Center });
         v.playersMoneyWonText[s].Fill();
 
