@@ -136,6 +136,9 @@ public partial class GameManager
     /// table's turn countdown), then at most one chunk from the login connection, whose messages go out with
     /// table index -1. Nothing a handler throws leaves this method.
     /// </summary>
+    // the messages of the chunk being handled; one list for the whole pump, which runs every frame
+    private readonly List<string> pumped = [];
+
     public void PumpMessages(float deltaTime)
     {
         myTablesCount = JoinedTableCount();
@@ -153,7 +156,7 @@ public partial class GameManager
         for (int i = 0; i < tableMessages.Count; i++)
         {
             var queue = tableMessages[i];
-            var messages = new List<string>();
+            var messages = pumped;
             if (queue.TryTakeMessages(messages, out var chunk))
             {
                 serverResponse = chunk;
@@ -176,7 +179,7 @@ public partial class GameManager
         var login = LoginConnection;
         if (login != null)
         {
-            var messages = new List<string>();
+            var messages = pumped;
             if (login.serverResponse.TryTakeMessages(messages, out var chunk))
             {
                 serverResponse = chunk;
